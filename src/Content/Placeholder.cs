@@ -1,0 +1,1 @@
+namespace Kerbside.Content; internal static class Placeholder {}

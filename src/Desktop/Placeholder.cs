@@ -1,0 +1,1 @@
+namespace Kerbside.Desktop; internal static class Placeholder {}

@@ -1,0 +1,1 @@
+namespace Kerbside.Engine; internal static class Placeholder {}

@@ -1,0 +1,1 @@
+namespace Kerbside.Game; internal static class Placeholder {}

@@ -1,1 +1,0 @@
-namespace Kerbside.Content; internal static class Placeholder {}

@@ -1,1 +1,0 @@
-namespace Kerbside.Desktop; internal static class Placeholder {}

@@ -1,0 +1,85 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Kerbside.Engine;
+
+/// <summary>
+/// Game logic attached to a scene object. The runtime calls the hooks in a fixed order each frame
+/// (see <see cref="Runtime.Frame"/>). <see cref="Start"/> runs once, before any other step, the first
+/// time the behaviour is both enabled and on an active object. A disabled behaviour, or one on an
+/// inactive object, gets no steps.
+/// </summary>
+public abstract class Behavior : Component
+{
+    private bool _enabled = true;
+    internal bool Started;
+    internal int RegistryIndex = -1;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (!IsDestroyed) OnEnabledChanged(value);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool IsLive => _enabled && !IsDestroyed && Owner.ActiveInHierarchy;
+
+    /// <summary>Set by the engine for hooks that a subclass overrides, so the loop skips the rest.</summary>
+    internal HookSet Hooks;
+
+    protected internal virtual void Start() { }
+    protected internal virtual void Step() { }
+    protected internal virtual void FixedStep() { }
+    protected internal virtual void LateStep() { }
+    protected internal virtual void OnGui(Gui gui) { }
+    protected internal virtual void OnCollision(Collision collision) { }
+    protected internal virtual void OnTriggerEnter(TriggerContact other) { }
+    protected virtual void OnEnabledChanged(bool enabled) { }
+
+    /// <summary>Starts a resumable routine driven by the frame loop. It yields null (next frame), a <see cref="Wait"/> or any <see cref="IWaitCondition"/>.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
+
+    public void StopRoutines() => Runtime.Routines.StopAll(this);
+
+    /// <summary>Calls the behaviour's own parameterless operation named <paramref name="operation"/> after <paramref name="seconds"/> of game time.</summary>
+    public void CallLater(string operation, float seconds) => Runtime.Routines.CallLater(this, operation, seconds);
+
+    protected internal override Component CloneFor(SceneObject newOwner)
+    {
+        var b = (Behavior)base.CloneFor(newOwner);
+        b.Started = false;
+        b.RegistryIndex = -1;
+        return b;
+    }
+
+    internal static HookSet FindHooks(Type t)
+    {
+        lock (HookCache)
+        {
+            if (HookCache.TryGetValue(t, out var h)) return h;
+            h = HookSet.None;
+            if (Overrides(t, nameof(Step))) h |= HookSet.Step;
+            if (Overrides(t, nameof(FixedStep))) h |= HookSet.Fixed;
+            if (Overrides(t, nameof(LateStep))) h |= HookSet.Late;
+            if (Overrides(t, nameof(OnGui))) h |= HookSet.Gui;
+            HookCache[t] = h;
+            return h;
+        }
+    }
+
+    private static readonly Dictionary<Type, HookSet> HookCache = new();
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return m is not null && m.DeclaringType != typeof(Behavior);
+    }
+}
+
+[Flags]
+internal enum HookSet { None = 0, Step = 1, Fixed = 2, Late = 4, Gui = 8 }

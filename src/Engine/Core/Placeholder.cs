@@ -1,1 +1,0 @@
-namespace Kerbside.Engine; internal static class Placeholder {}

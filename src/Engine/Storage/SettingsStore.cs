@@ -1,0 +1,170 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Kerbside.Engine;
+
+/// <summary>
+/// The game's key-value store: 32-bit integers under text keys (any characters). Every write is
+/// saved at once, atomically: the whole store goes to a temporary file, which is flushed to disk
+/// and then renamed over the old one, so a crash at any moment leaves either the old or the new
+/// store, never a half-written one. A damaged store is moved aside (never overwritten) and the
+/// game starts fresh; a store that cannot be written is logged and kept in memory.
+/// </summary>
+public sealed class SettingsStore
+{
+    private const int FormatVersion = 1;
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Log _log;
+    private readonly string? _path;
+    private bool _writable = true;
+    private string? _lastSaveError;
+
+    private SettingsStore(Log log, string? path)
+    {
+        _log = log;
+        _path = path;
+    }
+
+    /// <summary>A store that lives only in memory (tests, or a run with nowhere to write).</summary>
+    public static SettingsStore InMemory(Log log) => new(log, null);
+
+    /// <summary>Opens the store at <paramref name="path"/>, creating nothing until the first write.</summary>
+    public static SettingsStore Open(string path, Log log)
+    {
+        var s = new SettingsStore(log, path);
+        s.Load();
+        return s;
+    }
+
+    /// <summary>The store file of the current user.</summary>
+    public static string DefaultPath => Path.Combine(GamePaths.DataDir, "progress.json");
+
+    public string? FilePath => _path;
+    public int Count => _values.Count;
+    public IEnumerable<string> Keys => _values.Keys;
+
+    /// <summary>Saves that failed since start (the game never sees them; the log does).</summary>
+    public int FailedSaves { get; private set; }
+
+    /// <summary>For tests: called after the temporary file is written and flushed, before it replaces the store.</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
+    public int GetInt(string key, int fallback = 0) => _values.TryGetValue(key, out var v) ? v : fallback;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>Writes a value and saves the whole store.</summary>
+    public void SetInt(string key, int value)
+    {
+        _values[key] = value;
+        Save();
+    }
+
+    /// <summary>Writes the store to disk; failures are logged, never thrown.</summary>
+    public void Save()
+    {
+        if (_path is null || !_writable) return;
+        string tmp = _path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            var bytes = Serialize();
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke(tmp);
+            File.Move(tmp, _path, overwrite: true);
+            _lastSaveError = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InjectedFault)
+        {
+            FailedSaves++;
+            if (e.Message != _lastSaveError) _log.Write($"Settings store: could not save {_path}: {e.Message} (progress is kept in memory)");
+            _lastSaveError = e.Message;
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception ce) when (ce is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("format", FormatVersion);
+            w.WriteStartObject("values");
+            foreach (var kv in _values.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    private void Load()
+    {
+        if (_path is null) return;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(_path)) return;
+            bytes = File.ReadAllBytes(_path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable but maybe intact: do not write over it; this run keeps progress in memory.
+            _writable = false;
+            _log.Write($"Settings store: cannot read {_path}: {e.Message}; progress of this run is kept in memory only");
+            return;
+        }
+        try
+        {
+            Parse(bytes);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException)
+        {
+            _values.Clear();
+            SetAside($"damaged ({e.Message})");
+        }
+    }
+
+    private void Parse(byte[] bytes)
+    {
+        using var doc = JsonDocument.Parse(bytes);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException("not a Kerbside store");
+        foreach (var p in values.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
+                throw new InvalidDataException($"the value of '{p.Name}' is not a 32-bit integer");
+            _values[p.Name] = v;
+        }
+    }
+
+    private void SetAside(string why)
+    {
+        var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        try
+        {
+            File.Move(_path!, aside, overwrite: false);
+            _log.Write($"Settings store: {_path} is {why}; moved it to {aside} and started fresh");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _writable = false;
+            _log.Write($"Settings store: {_path} is {why} and could not be moved aside ({e.Message}); progress of this run is kept in memory only");
+        }
+    }
+
+    /// <summary>Thrown by test hooks to simulate a crash in the middle of a save.</summary>
+    public sealed class InjectedFault(string message) : Exception(message);
+
+    public override string ToString()
+    {
+        var sb = new StringBuilder();
+        foreach (var kv in _values) sb.Append(kv.Key).Append('=').Append(kv.Value).Append('\n');
+        return sb.ToString();
+    }
+}

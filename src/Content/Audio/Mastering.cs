@@ -14,7 +14,12 @@ internal static class Mastering
     public static void Finish(float[] interleaved, int channels, double targetLufs, bool loop)
     {
         RemoveDc(interleaved, channels, loop);
-        if (!loop) FadeOut(interleaved, channels, Synth.Frames(0.008));
+        if (!loop)
+        {
+            // One-shots must start and end at silence, or the start and end would click.
+            FadeIn(interleaved, channels, Synth.Frames(0.001));
+            FadeOut(interleaved, channels, Synth.Frames(0.008));
+        }
 
         var source = (float[])interleaved.Clone();
         double measured = Loudness.IntegratedLufs(source, Synth.Rate, channels);
@@ -67,6 +72,16 @@ internal static class Mastering
                     x[i * channels + c] -= (float)(2 * mean * w);
                 }
             }
+        }
+    }
+
+    private static void FadeIn(float[] x, int channels, int fadeFrames)
+    {
+        fadeFrames = Math.Min(fadeFrames, x.Length / channels);
+        for (int i = 0; i < fadeFrames; i++)
+        {
+            float g = 0.5f - 0.5f * MathF.Cos(MathF.PI * i / fadeFrames);
+            for (int c = 0; c < channels; c++) x[i * channels + c] *= g;
         }
     }
 

@@ -55,13 +55,13 @@ internal static class Crash
     private static void AddMetal(float[] left, float[] right, ref Rng rng)
     {
         // The first strike is the impact itself; the rest crumple in over a third of a second.
-        Modal.Strike(left, right, 0, 0.9f, 0f, 10, 180f, 3800f, 0.05f, 0.4f, ref rng);
+        Modal.Strike(left, right, 0, 0.9f, 0f, 10, 180f, 3800f, 0.04f, 0.2f, ref rng);
         for (int e = 0; e < 22; e++)
         {
             float u = (float)rng.Unit();
             float t = 0.015f + 0.38f * u * u;
             float amp = rng.Range(0.25f, 0.6f) * (1f - t * 1.4f);
-            Modal.Strike(left, right, Synth.Frames(t), amp, rng.Range(-0.6f, 0.6f), 6, 250f, 4500f, 0.03f, 0.22f, ref rng);
+            Modal.Strike(left, right, Synth.Frames(t), amp, rng.Range(-0.6f, 0.6f), 6, 250f, 4500f, 0.025f, 0.14f, ref rng);
         }
         // Loose parts settling afterwards.
         for (int e = 0; e < 5; e++)
@@ -87,7 +87,7 @@ internal static class Crash
             float env = MathF.Exp(-t / 0.18f);
             float impulse = rng.Unit() < density ? rng.Bipolar() * 3f : 0f;
             float impulse2 = rng.Unit() < density ? rng.Bipolar() * 3f : 0f;
-            float noise = 0.25f * hiss.Process(rng.Bipolar()) * MathF.Exp(-t / 0.05f);
+            float noise = 0.35f * hiss.Process(rng.Bipolar()) * MathF.Exp(-t / 0.07f) * MathF.Min(1f, t / 0.0008f);
             left[i] += env * (ringL.Process(impulse) + 0.8f * lowL.Process(impulse2)) + noise;
             right[i] += env * (ringR.Process(impulse2) + 0.8f * lowR.Process(impulse)) + noise;
         }
@@ -102,7 +102,7 @@ internal static class Crash
         for (int i = 0; i < n && start + i < left.Length; i++)
         {
             float t = i / (float)Synth.Rate;
-            float env = MathF.Min(1f, t / 0.002f) * MathF.Exp(-t / 0.11f) * 0.35f;
+            float env = MathF.Min(1f, t / 0.002f) * MathF.Exp(-t / 0.12f) * 0.5f;
             left[start + i] += env * shatterL.Process(rng.Bipolar());
             right[start + i] += env * shatterR.Process(rng.Bipolar());
         }
@@ -111,7 +111,7 @@ internal static class Crash
         {
             float u = (float)rng.Unit();
             float t = 0.03f + 1.05f * MathF.Pow(u, 1.7f);
-            float amp = rng.Range(0.05f, 0.16f) * (1.1f - 0.7f * t);
+            float amp = rng.Range(0.08f, 0.24f) * (1.1f - 0.7f * t);
             Modal.Strike(left, right, Synth.Frames(t), amp, rng.Range(-0.85f, 0.85f), 3, 2600f, 9500f, 0.012f, 0.05f, ref rng);
         }
     }

@@ -45,7 +45,7 @@ internal static class Drums
             p2 += Synth.TwoPi * tone * 1.78f / Synth.Rate;
             float head = (0.55f * MathF.Sin(p1) * MathF.Exp(-t / 0.05f) + 0.3f * MathF.Sin(p2) * MathF.Exp(-t / 0.03f))
                 * MathF.Min(1f, t / 0.0008f);
-            float wires = snappy * lp.Process(hp.Process(rng.Bipolar())) * MathF.Exp(-t / decay) * 0.9f;
+            float wires = snappy * lp.Process(hp.Process(rng.Bipolar())) * MathF.Exp(-t / decay) * MathF.Min(1f, t / 0.0005f) * 0.9f;
             x[i] = Synth.SoftClip(head + wires) * 0.8f;
         }
         FadeEnd(x, 0.02f);

@@ -21,20 +21,20 @@ internal static class LevelOneTheme
         var chords = Notation.Progression("Em | C | G | D");
         bool Fill(int bar) => bar % 8 == 7;
 
-        song.Drum(Drums.Kick(48f, 150f, 0.2f), bar => "X...x...X...x...", new Send(0.9f, Verb: 0.03f), ducks: true);
-        song.Drum(Drums.Clap(41), bar => "....X.......X...", new Send(0.45f, 0.05f, Verb: 0.2f));
-        song.Drum(Drums.Snare(190f, 1f, 0.1f), bar => Fill(bar) ? "........o.x.xxXX" : "................", new Send(0.4f, -0.1f, Verb: 0.15f));
+        song.Drum(Drums.Kick(48f, 150f, 0.2f), bar => "X...x...X...x...", new Send(0.38f, Verb: 0.03f), ducks: true);
+        song.Drum(Drums.Clap(41), bar => "....X.......X...", new Send(0.81f, 0.05f, Verb: 0.2f));
+        song.Drum(Drums.Snare(190f, 1f, 0.1f), bar => Fill(bar) ? "........o.x.xxXX" : "................", new Send(0.34f, -0.1f, Verb: 0.15f));
         var hats = new[] { Drums.HiHat(false, 42), Drums.HiHat(false, 43), Drums.HiHat(false, 44) };
-        song.Drum(hats, bar => "xoxoxoxoxoxoxoxo", new Send(0.26f, 0.3f, Verb: 0.05f));
-        song.Drum(Drums.HiHat(true, 45), bar => bar < 8 ? "................" : "..x...x...x...x.", new Send(0.18f, -0.3f, Verb: 0.08f));
+        song.Drum(hats, bar => "xoxoxoxoxoxoxoxo", new Send(0.27f, 0.3f, Verb: 0.05f));
+        song.Drum(Drums.HiHat(true, 45), bar => bar < 8 ? "................" : "..x...x...x...x.", new Send(0.13f, -0.3f, Verb: 0.08f));
 
-        song.Bass(chords, bar => "R - R - R - R - R - R - 8 - R -", new SynthBassVoice(0.9f, 0.15f, 1.3f), 36, new Send(0.7f), 0.7f);
-        song.Pad(chords, new PadVoice(2000f, 0.3f, 0.25f), 62, new Send(0.45f, Verb: 0.3f, Ducked: true));
+        song.Bass(chords, bar => "R - R - R - R - R - R - 8 - R -", new SynthBassVoice(0.9f, 0.15f, 1.3f), 36, new Send(0.61f), 0.7f);
+        song.Pad(chords, new PadVoice(2000f, 0.3f, 0.25f), 62, new Send(0.23f, Verb: 0.3f, Ducked: true));
         song.Arpeggio(chords, bar => "0.1.2.3.2.1.2.3.", new PluckVoice(0.9f, 0.18f, 0.3f), 67,
-            new Send(0.25f, 0.35f, Verb: 0.15f, Echo: 0.3f), 0.5f);
+            new Send(0.37f, 0.35f, Verb: 0.15f, Echo: 0.3f), 0.5f);
 
         var melody = Notation.Melody(Melody, Tonic, Scales.Major);
-        song.Notes(melody, new LeadVoice(0.5f, 0.75f, 3.2f, 0.012f), new Send(0.45f, -0.05f, Verb: 0.2f, Echo: 0.25f), 0.85f);
+        song.Notes(melody, new LeadVoice(0.5f, 0.75f, 3.2f, 0.012f), new Send(0.57f, -0.05f, Verb: 0.2f, Echo: 0.25f), 0.85f);
 
         return song.Mixdown(verbSize: 0.5f, verbDamping: 0.5f, verbLevel: 0.6f, echoSteps: 3, echoFeedback: 0.38f, echoLevel: 0.5f, duckDepth: 0.5f);
     }

@@ -21,21 +21,21 @@ internal static class LevelThreeTheme
         var chords = Notation.Progression("Gm | Eb | Bb | F | Gm | Eb | Cm | D7");
         bool Fill(int bar) => bar % 8 == 7;
 
-        song.Drum(Drums.Kick(47f, 160f, 0.19f, 0.3f), bar => "X...x...X...x...", new Send(0.95f, Verb: 0.03f), ducks: true);
-        song.Drum(Drums.Snare(200f, 1f, 0.11f), bar => Fill(bar) ? "....X.......XxXX" : "....X.......X...", new Send(0.45f, Verb: 0.2f));
-        song.Drum(Drums.Clap(61), bar => "....x.......x...", new Send(0.3f, 0.1f, Verb: 0.2f));
+        song.Drum(Drums.Kick(47f, 160f, 0.19f, 0.3f), bar => "X...x...X...x...", new Send(0.38f, Verb: 0.03f), ducks: true);
+        song.Drum(Drums.Snare(200f, 1f, 0.11f), bar => Fill(bar) ? "....X.......XxXX" : "....X.......X...", new Send(0.41f, Verb: 0.2f));
+        song.Drum(Drums.Clap(61), bar => "....x.......x...", new Send(0.6f, 0.1f, Verb: 0.2f));
         var hats = new[] { Drums.HiHat(false, 62), Drums.HiHat(false, 63), Drums.HiHat(false, 64) };
-        song.Drum(hats, bar => "x.xox.xox.xox.xo", new Send(0.24f, 0.35f, Verb: 0.05f));
-        song.Drum(Drums.HiHat(true, 65), bar => "..X...X...X...X.", new Send(0.2f, -0.25f, Verb: 0.06f));
-        song.Drum(Drums.Cymbal(1.8f, 66), bar => bar % 8 == 0 ? "X..............." : "................", new Send(0.25f, 0.2f, Verb: 0.2f));
+        song.Drum(hats, bar => "x.xox.xox.xox.xo", new Send(0.3f, 0.35f, Verb: 0.05f));
+        song.Drum(Drums.HiHat(true, 65), bar => "..X...X...X...X.", new Send(0.12f, -0.25f, Verb: 0.06f));
+        song.Drum(Drums.Cymbal(1.8f, 66), bar => bar % 8 == 0 ? "X..............." : "................", new Send(0.19f, 0.2f, Verb: 0.2f));
 
-        song.Bass(chords, bar => "R - 8 - R - 8 - R - 8 - R - 8 -", new SynthBassVoice(1.1f, 0.12f, 1.4f), 31, new Send(0.7f), 0.75f);
-        song.Pad(chords, new PadVoice(2400f, 0.2f, 0.2f), 62, new Send(0.42f, Verb: 0.3f, Ducked: true));
+        song.Bass(chords, bar => "R - 8 - R - 8 - R - 8 - R - 8 -", new SynthBassVoice(1.1f, 0.12f, 1.4f), 31, new Send(0.62f), 0.75f);
+        song.Pad(chords, new PadVoice(2400f, 0.2f, 0.2f), 62, new Send(0.22f, Verb: 0.3f, Ducked: true));
         song.Arpeggio(chords, bar => "0120120120120121", new PluckVoice(1f, 0.15f, 0.4f, 1.3f), 70,
-            new Send(0.22f, -0.35f, Verb: 0.12f, Echo: 0.2f), 0.6f);
+            new Send(0.27f, -0.35f, Verb: 0.12f, Echo: 0.2f), 0.6f);
 
         var melody = Notation.Melody(Melody, Tonic, Scales.Minor);
-        song.Notes(melody, new LeadVoice(0.5f, 0.7f, 3.6f, 0.008f), new Send(0.45f, 0.1f, Verb: 0.18f, Echo: 0.3f), 0.85f);
+        song.Notes(melody, new LeadVoice(0.5f, 0.7f, 3.6f, 0.008f), new Send(0.57f, 0.1f, Verb: 0.18f, Echo: 0.3f), 0.85f);
 
         return song.Mixdown(verbSize: 0.5f, verbDamping: 0.45f, verbLevel: 0.55f, echoSteps: 3, echoFeedback: 0.4f, echoLevel: 0.45f, duckDepth: 0.55f);
     }

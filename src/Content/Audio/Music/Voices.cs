@@ -258,7 +258,8 @@ internal sealed class ClavVoice : IVoice
         int n = Math.Min(dst.Length, Frames(freq, gate));
         var filter = new Svf();
         var low = Biquad.HighPass(220);
-        float dt = freq / Synth.Rate, phase = 0f, sweep = 1f;
+        // A random start phase keeps the notes of a chord from all peaking together on the attack.
+        float dt = freq / Synth.Rate, phase = (float)rng.Unit(), sweep = 1f;
         float sweepDecay = MathF.Exp(-1f / (0.045f * Synth.Rate));
         for (int i = 0; i < n; i++)
         {

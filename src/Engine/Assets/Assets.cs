@@ -57,14 +57,16 @@ public sealed class FontAsset
 }
 
 /// <summary>Raised when a name is asked for as one kind of asset but is registered as another.</summary>
-public sealed class AssetKindException(string message) : Exception(message);
+public sealed class AssetKindException(string message) : EngineException(message);
 
 /// <summary>
-/// Pictures, sounds and fonts by name, registered by the content layer at start-up. A missing
-/// name is logged once and answered with null; a name of the wrong kind raises <see cref="AssetKindException"/>.
+/// Pictures, sounds and fonts by name, registered by the content layer at start-up (possibly from
+/// several threads at once). A missing name is logged once and answered with null; a name
+/// registered only as another kind raises <see cref="AssetKindException"/>.
 /// </summary>
 public sealed class AssetRegistry
 {
+    private readonly object _gate = new();
     private readonly Log _log;
     private readonly Dictionary<string, Picture> _pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
@@ -73,43 +75,61 @@ public sealed class AssetRegistry
 
     public AssetRegistry(Log log) => _log = log;
 
-    public IEnumerable<Picture> Pictures => _pictures.Values;
-    public IEnumerable<Sound> Sounds => _sounds.Values;
-    public IEnumerable<FontAsset> Fonts => _fonts.Values;
+    /// <summary>Snapshots of what is registered, for listings.</summary>
+    public IEnumerable<Picture> Pictures { get { lock (_gate) return _pictures.Values.ToArray(); } }
+    public IEnumerable<Sound> Sounds { get { lock (_gate) return _sounds.Values.ToArray(); } }
+    public IEnumerable<FontAsset> Fonts { get { lock (_gate) return _fonts.Values.ToArray(); } }
 
-    public void Register(Picture p) => _pictures[p.Name] = p;
-    public void Register(Sound s) => _sounds[s.Name] = s;
-    public void Register(FontAsset f) => _fonts[f.Name] = f;
+    public void Register(Picture p) { lock (_gate) _pictures[p.Name] = p; }
+    public void Register(Sound s) { lock (_gate) _sounds[s.Name] = s; }
+    public void Register(FontAsset f) { lock (_gate) _fonts[f.Name] = f; }
 
     public Picture? Picture(string name)
     {
-        if (_pictures.TryGetValue(name, out var p)) return p;
-        if (_sounds.ContainsKey(name) || _fonts.ContainsKey(name))
-            throw new AssetKindException($"'{name}' is not a picture");
+        lock (_gate)
+        {
+            if (_pictures.TryGetValue(name, out var p)) return p;
+            if (_sounds.ContainsKey(name) || _fonts.ContainsKey(name))
+                throw new AssetKindException($"'{name}' is not a picture");
+        }
         Missing("picture", name);
         return null;
     }
 
     public Sound? Sound(string name)
     {
-        if (_sounds.TryGetValue(name, out var s)) return s;
-        if (_pictures.ContainsKey(name) || _fonts.ContainsKey(name))
-            throw new AssetKindException($"'{name}' is not a sound");
+        lock (_gate)
+        {
+            if (_sounds.TryGetValue(name, out var s)) return s;
+            if (_pictures.ContainsKey(name) || _fonts.ContainsKey(name))
+                throw new AssetKindException($"'{name}' is not a sound");
+        }
         Missing("sound", name);
         return null;
     }
 
     /// <summary>Like <see cref="Sound"/>, but a name of another kind answers null instead of raising.</summary>
-    public Sound? SoundOrNull(string name) => _sounds.TryGetValue(name, out var s) ? s : null;
+    public Sound? SoundOrNull(string name)
+    {
+        lock (_gate) return _sounds.TryGetValue(name, out var s) ? s : null;
+    }
 
     public FontAsset? Font(string name)
     {
-        if (_fonts.TryGetValue(name, out var f)) return f;
+        lock (_gate)
+        {
+            if (_fonts.TryGetValue(name, out var f)) return f;
+            if (_pictures.ContainsKey(name) || _sounds.ContainsKey(name))
+                throw new AssetKindException($"'{name}' is not a font");
+        }
         Missing("font", name);
         return null;
     }
 
-    public bool HasPicture(string name) => _pictures.ContainsKey(name);
+    public bool HasPicture(string name)
+    {
+        lock (_gate) return _pictures.ContainsKey(name);
+    }
 
     private void Missing(string kind, string name)
     {

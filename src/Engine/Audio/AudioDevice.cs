@@ -80,6 +80,15 @@ public class SilentAudioDevice : IAudioDevice
     public bool IsPlaying(int voice) =>
         Voices.TryGetValue(voice, out var v) && (v.Playing || v.OneShots.Count > 0);
 
+    /// <summary>Whether the voice would be heard now: playing, not muted and with some volume.</summary>
+    public bool IsAudible(int voice) => IsPlaying(voice) && Voices[voice] is { Muted: false, Volume: > 0f };
+
+    /// <summary>The clip the voice plays (or last played), if any.</summary>
+    public Sound? ClipOf(int voice) => Voices.TryGetValue(voice, out var v) ? v.Clip : null;
+
+    /// <summary>How far into its clip the voice is, seconds of the clip.</summary>
+    public float PositionOf(int voice) => Voices.TryGetValue(voice, out var v) ? v.Position : 0f;
+
     public virtual void Update(float realSeconds)
     {
         foreach (var v in Voices.Values)
@@ -93,10 +102,11 @@ public class SilentAudioDevice : IAudioDevice
                     else v.Playing = false;
                 }
             }
+            // One-shots run at the voice's pitch too.
             for (int i = v.OneShots.Count - 1; i >= 0; i--)
             {
                 var (clip, left) = v.OneShots[i];
-                left -= realSeconds;
+                left -= realSeconds * MathF.Max(v.Pitch, 0f);
                 if (left <= 0) v.OneShots.RemoveAt(i);
                 else v.OneShots[i] = (clip, left);
             }

@@ -25,33 +25,40 @@ public static class Angles
     /// <summary>Euler angles in degrees, each reported in 0 (inclusive) to 360 (exclusive).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
+        q = Clean(q);
         float x = q.X, y = q.Y, z = q.Z, w = q.W;
         // Elements of the rotation matrix R = Ry·Rx·Rz (column vectors): m23 = −sin(pitch),
-        // m13 / m33 = tan(yaw), m21 / m22 = tan(roll).
+        // (m21, m22) = cos(pitch)·(sin roll, cos roll), (m13, m33) = cos(pitch)·(sin yaw, cos yaw).
         float m23 = 2f * (y * z - w * x);
         float m13 = 2f * (x * z + w * y);
         float m33 = 1f - 2f * (x * x + y * y);
         float m21 = 2f * (x * y + w * z);
         float m22 = 1f - 2f * (x * x + z * z);
-        float sinPitch = Math.Clamp(-m23, -1f, 1f);
-        float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) > 0.99999f)
+        float cosPitch = MathF.Sqrt(m21 * m21 + m22 * m22);
+        // atan2 rather than asin keeps the pitch accurate close to straight up or down.
+        float pitch = MathF.Atan2(-m23, cosPitch);
+        float yaw, roll;
+        if (cosPitch > 1e-4f)
         {
-            // Looking straight up or down: roll and yaw turn about the same axis, fold roll into yaw.
-            float m11 = 1f - 2f * (y * y + z * z);
-            float m31 = 2f * (x * z - w * y);
-            pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
-            yaw = MathF.Atan2(-m31, m11);
-            roll = 0f;
-        }
-        else
-        {
-            pitch = MathF.Asin(sinPitch);
             yaw = MathF.Atan2(m13, m33);
             roll = MathF.Atan2(m21, m22);
         }
+        else
+        {
+            // Straight up or down: yaw and roll turn about the same axis; report it all as yaw.
+            float m11 = 1f - 2f * (y * y + z * z);
+            float m31 = 2f * (x * z - w * y);
+            yaw = MathF.Atan2(-m31, m11);
+            roll = 0f;
+        }
         return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
+    }
+
+    /// <summary>A unit quaternion; a degenerate one (zero length, NaN) becomes no rotation.</summary>
+    public static Quaternion Clean(Quaternion q)
+    {
+        float len = q.LengthSquared();
+        return len > 1e-12f && float.IsFinite(len) ? Quaternion.Normalize(q) : Quaternion.Identity;
     }
 
     /// <summary>Maps any angle in degrees into 0 (inclusive) to 360 (exclusive).</summary>
@@ -78,14 +85,15 @@ public static class Angles
     /// <summary>The rotation whose forward axis points along <paramref name="forward"/> with its up axis as close to <paramref name="up"/> as possible.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
-        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        if (!(forward.LengthSquared() >= 1e-12f)) return Quaternion.Identity;
         var f = Vector3.Normalize(forward);
         var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-10f)
+        if (!(r.LengthSquared() >= 1e-10f))
         {
-            // Looking straight along the up axis: pick any right axis perpendicular to forward.
-            r = Vector3.Cross(MathF.Abs(f.Z) < 0.9f ? Vector3.UnitZ : Vector3.UnitX, f);
-            r = -r;
+            // Looking along the up axis: keep the world's x (or z) as the right axis, which is what
+            // a pitch of ±90 degrees at yaw 0 gives.
+            var c = MathF.Abs(f.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ;
+            r = c - f * Vector3.Dot(c, f);
         }
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);

@@ -22,7 +22,9 @@ public abstract class Behavior : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (!IsDestroyed) OnEnabledChanged(value);
+            if (IsDestroyed) return;
+            if (value) Scene.StartCheckNeeded = true;
+            OnEnabledChanged(value);
         }
     }
 
@@ -74,10 +76,18 @@ public abstract class Behavior : Component
 
     private static readonly Dictionary<Type, HookSet> HookCache = new();
 
+    // True when the type overrides the hook itself; an unrelated method of the same name (an
+    // overload, or one hiding the hook with "new") does not count.
     private static bool Overrides(Type t, string name)
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-        return m is not null && m.DeclaringType != typeof(Behavior);
+        var parameters = name == nameof(OnGui) ? new[] { typeof(Gui) } : Type.EmptyTypes;
+        for (var type = t; type is not null && type != typeof(Behavior); type = type.BaseType)
+        {
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                null, parameters, null);
+            if (m is not null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(Behavior)) return true;
+        }
+        return false;
     }
 }
 

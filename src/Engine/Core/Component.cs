@@ -10,6 +10,7 @@ public abstract class Component
     public Scene Scene => Owner.Scene;
     public Runtime Runtime => Owner.Scene.Runtime;
     public bool IsDestroyed => _owner is null || _owner.IsDestroyed;
+    internal bool IsAttached => _owner is not null;
 
     internal void Attach(SceneObject owner) => _owner = owner;
 

@@ -16,6 +16,12 @@ public sealed class Scene
     private Physics.PhysicsWorld? _physics;
     private int _destroyedCount;
 
+    /// <summary>Scratch queue of breadth-first searches, reused so look-ups do not allocate.</summary>
+    internal readonly Queue<SceneObject> SearchQueue = new();
+
+    /// <summary>Set whenever a behaviour may have become live (registered, activated, enabled); the loop then looks for starts.</summary>
+    internal bool StartCheckNeeded;
+
     internal Scene(Runtime runtime, string name)
     {
         Runtime = runtime;
@@ -66,13 +72,19 @@ public sealed class Scene
         foreach (var (from, to) in order)
             for (int i = 0; i < from.Components.Count; i++)
                 pairs.Add((from.Components[i], from.Components[i].CloneFor(to)));
-        var lookup = new CopyLookup(map, pairs);
-        foreach (var (_, clone) in pairs)
-            if (clone is ICopyAware aware) aware.RemapAfterCopy(lookup);
+        // Every clone knows its owner before any remapping, so RemapAfterCopy may look at its
+        // object; the clones join their objects (and the frame loop) only once all are remapped.
         int k = 0;
         foreach (var (from, to) in order)
             for (int i = 0; i < from.Components.Count; i++)
-                to.AddComponent(pairs[k++].To);
+                pairs[k++].To.Attach(to);
+        var lookup = new CopyLookup(map, pairs);
+        foreach (var (_, clone) in pairs)
+            if (clone is ICopyAware aware) aware.RemapAfterCopy(lookup);
+        k = 0;
+        foreach (var (from, to) in order)
+            for (int i = 0; i < from.Components.Count; i++)
+                to.Enlist(pairs[k++].To);
         return copy;
     }
 
@@ -173,6 +185,7 @@ public sealed class Scene
         b.RegistryIndex = Behaviors.Count;
         Behaviors.Add(b);
         Unstarted.Add(b);
+        StartCheckNeeded = true;
     }
 
     /// <summary>Removes destroyed behaviours from the lists; runs between frames.</summary>

@@ -42,6 +42,8 @@ public sealed class SceneObject
     public void SetParent(SceneObject? parent, bool keepWorldPose = false)
     {
         if (parent == _parent) return;
+        if (parent is not null && parent.Scene != Scene)
+            throw new InvalidOperationException($"'{Name}' cannot be parented to '{parent.Name}' of another scene.");
         for (var p = parent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
         var pos = Placement.Position;
@@ -58,11 +60,19 @@ public sealed class SceneObject
 
     public T AddComponent<T>(T component) where T : Component
     {
+        if (component.IsAttached)
+            throw new InvalidOperationException($"This {component.GetType().Name} is already attached to '{component.Owner.Name}'.");
         component.Attach(this);
+        Enlist(component);
+        return component;
+    }
+
+    /// <summary>Second half of attaching: the component joins the object's list and, for behaviours, the frame loop.</summary>
+    internal void Enlist(Component component)
+    {
         _components.Add(component);
         component.OnAttached();
         if (component is Behavior b) Scene.Register(b);
-        return component;
     }
 
     public T? GetComponent<T>() where T : class
@@ -106,13 +116,22 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>A descendant at any depth with that name, breadth first.</summary>
+    /// <summary>A descendant at any depth with that name, breadth first: the shallowest match wins.</summary>
     public SceneObject? FindDescendant(string name)
     {
-        var c = FindChild(name);
-        if (c is not null) return c;
-        for (int i = 0; i < _children.Count; i++)
-            if (_children[i].FindDescendant(name) is { } d) return d;
+        var queue = Scene.SearchQueue;
+        queue.Clear();
+        queue.Enqueue(this);
+        while (queue.Count > 0)
+        {
+            var o = queue.Dequeue();
+            var c = o._children;
+            for (int i = 0; i < c.Count; i++)
+            {
+                if (c[i].Name == name) { queue.Clear(); return c[i]; }
+                queue.Enqueue(c[i]);
+            }
+        }
         return null;
     }
 
@@ -122,6 +141,7 @@ public sealed class SceneObject
         if (now != _activeInHierarchy)
         {
             _activeInHierarchy = now;
+            if (now) Scene.StartCheckNeeded = true;
             for (int i = 0; i < _components.Count; i++) _components[i].OnActiveChanged(now);
         }
         for (int i = 0; i < _children.Count; i++) _children[i].RefreshActive();

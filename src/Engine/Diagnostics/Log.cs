@@ -14,7 +14,8 @@ public sealed class Log
     public int Capacity { get; set; } = 2000;
 
     /// <summary>Number of exceptions reported through <see cref="Exception"/> since launch.</summary>
-    public int ExceptionCount { get; private set; }
+    public int ExceptionCount => Volatile.Read(ref _exceptionCount);
+    private int _exceptionCount;
 
     public void AddSink(Action<string> sink)
     {
@@ -39,7 +40,7 @@ public sealed class Log
     /// <summary>Logs an exception caught by the engine around a behaviour step, with where it happened.</summary>
     public void Exception(Exception e, string where)
     {
-        ExceptionCount++;
+        Interlocked.Increment(ref _exceptionCount);
         Write($"{where}: {e}");
     }
 

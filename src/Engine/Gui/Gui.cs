@@ -12,7 +12,9 @@ public sealed class Gui
 {
     private const int MaxFingers = 16;
     private readonly Runtime _runtime;
-    private readonly (int Finger, int Control)[] _claims = new (int, int)[MaxFingers];
+    // Which control each finger came down on: the behaviour whose pass drew it and the control's
+    // number within that pass, so one behaviour's controls coming and going never shifts another's.
+    private readonly Claim[] _claims = new Claim[MaxFingers];
     private int _claimCount;
     private readonly Vector2[] _groupOffset = new Vector2[16];
     private readonly Rect[] _groupClip = new Rect[16];
@@ -38,20 +40,27 @@ public sealed class Gui
     {
         DrawList.Clear();
         _controlId = 0;
-        // Forget fingers that are no longer on the screen.
+        _current = null;
+        // Forget fingers that left the screen, and the old claim of a finger id that comes down
+        // afresh (the mouse reuses its id for every press).
         var touches = _runtime.Input.Touches;
         for (int i = _claimCount - 1; i >= 0; i--)
         {
             bool present = false;
             for (int t = 0; t < touches.Count; t++)
-                if (touches[t].FingerId == _claims[i].Finger) { present = true; break; }
-            if (!present) _claims[i] = _claims[--_claimCount];
+                if (touches[t].FingerId == _claims[i].Finger && touches[t].Phase != FingerPhase.Began) { present = true; break; }
+            if (!present)
+            {
+                _claims[i] = _claims[--_claimCount];
+                _claims[_claimCount] = default;
+            }
         }
     }
 
     internal void BeginBehavior(Behavior b)
     {
         _current = b;
+        _controlId = 0;
         Skin = Skin.Default;
         Matrix = Matrix3x2.Identity;
         _groupDepth = 0;
@@ -60,6 +69,7 @@ public sealed class Gui
     internal void EndBehavior()
     {
         _current = null;
+        _controlId = 0;
         _groupDepth = 0;
         Matrix = Matrix3x2.Identity;
     }
@@ -186,8 +196,10 @@ public sealed class Gui
         var sr = ToScreen(r);
         float tw = thumb.FixedWidth > 0 ? thumb.FixedWidth : sr.Height;
         float th = thumb.FixedHeight > 0 ? thumb.FixedHeight : sr.Height;
-        var state = Interact(++_controlId, sr, out _, out var fingerPos);
-        if (state == ControlState.Pressed && fingerPos is { } fp && sr.Width > tw)
+        var state = Interact(++_controlId, sr, out _, out var fingerPos, out bool fingerMoved);
+        // The value follows the finger only when it comes down or moves: a finger resting on the
+        // slider returns the value it was given, so callers can tell a drag from a still hold.
+        if (state == ControlState.Pressed && fingerMoved && fingerPos is { } fp && sr.Width > tw)
         {
             float t = (fp.X - sr.X - tw * 0.5f) / (sr.Width - tw);
             value = min + Math.Clamp(t, 0f, 1f) * (max - min);
@@ -204,41 +216,62 @@ public sealed class Gui
 
     private enum ControlState { Normal, Hover, Pressed }
 
-    private ControlState Interact(int id, Rect screenRect, out bool fired) => Interact(id, screenRect, out fired, out _);
+    private ControlState Interact(int id, Rect screenRect, out bool fired) => Interact(id, screenRect, out fired, out _, out _);
 
-    private ControlState Interact(int id, Rect screenRect, out bool fired, out Vector2? fingerPos)
+    private ControlState Interact(int id, Rect screenRect, out bool fired, out Vector2? fingerPos, out bool fingerMoved)
     {
         fired = false;
         fingerPos = null;
+        fingerMoved = false;
         bool pressed = false;
+        // Inside a group only the visible part of a control reacts.
+        var hit = _groupDepth > 0 ? screenRect.Intersect(_groupClip[_groupDepth - 1]) : screenRect;
         var touches = _runtime.Input.Touches;
         for (int t = 0; t < touches.Count; t++)
         {
             var touch = touches[t];
             var p = Unproject(_runtime.TouchToGui(touch.Position));
             int slot = ClaimOf(touch.FingerId);
-            if (touch.Phase == FingerPhase.Began && slot < 0 && screenRect.Contains(p) && _claimCount < MaxFingers)
+            if (touch.Phase == FingerPhase.Began && slot < 0 && hit.Contains(p) && _claimCount < MaxFingers)
             {
-                _claims[_claimCount++] = (touch.FingerId, Key(id));
+                _claims[_claimCount++] = new Claim(touch.FingerId, _current, id);
                 slot = _claimCount - 1;
             }
-            if (slot < 0 || _claims[slot].Control != Key(id)) continue;
+            if (slot < 0 || !_claims[slot].Is(_current, id)) continue;
             if (touch.Phase == FingerPhase.Ended)
             {
-                if (screenRect.Contains(p)) fired = true;
-                _claims[slot].Control = int.MinValue; // used up; the finger is forgotten next frame
+                if (hit.Contains(p)) fired = true;
+                _claims[slot].Control = UsedUp; // the finger is forgotten once it leaves the screen
             }
-            else if (touch.Phase == FingerPhase.Canceled) _claims[slot].Control = int.MinValue;
-            else { pressed = true; fingerPos = p; }
+            else if (touch.Phase == FingerPhase.Canceled) _claims[slot].Control = UsedUp;
+            else
+            {
+                pressed = true;
+                fingerPos = p;
+                fingerMoved |= touch.Phase is FingerPhase.Began or FingerPhase.Moved;
+            }
         }
         if (pressed) return ControlState.Pressed;
         var pointer = Unproject(_runtime.Input.PointerGui);
-        return screenRect.Contains(pointer) ? ControlState.Hover : ControlState.Normal;
+        return hit.Contains(pointer) ? ControlState.Hover : ControlState.Normal;
     }
 
-    // Control ids count up through the frame's GUI pass, so a control keeps its id from frame to
-    // frame as long as the same controls are drawn in the same order, even if its rectangle moves.
-    private int Key(int id) => id;
+    private const int UsedUp = int.MinValue;
+
+    private struct Claim
+    {
+        public Claim(int finger, Behavior? owner, int control)
+        {
+            Finger = finger;
+            Owner = owner;
+            Control = control;
+        }
+
+        public int Finger;
+        public Behavior? Owner;
+        public int Control;
+        public readonly bool Is(Behavior? owner, int control) => Control == control && ReferenceEquals(Owner, owner);
+    }
 
     private int ClaimOf(int finger)
     {

@@ -24,6 +24,7 @@ public sealed class TouchInput
     private readonly List<TouchSample> _touches = new();
     private int _nextVirtualId = 100;
     private bool _backQueued;
+    private bool _hasMouse;
     private readonly Dictionary<string, ActionState> _actions = new(StringComparer.Ordinal);
 
     internal TouchInput(Runtime runtime) => _runtime = runtime;
@@ -32,7 +33,7 @@ public sealed class TouchInput
     public IReadOnlyList<TouchSample> Touches => _touches;
     public int TouchCount => _touches.Count;
 
-    /// <summary>The mouse position, bottom-left origin like the touches (it follows the last touch when there is no mouse).</summary>
+    /// <summary>The mouse position, bottom-left origin like the touches. Until a mouse is reported it follows the last finger, as on a touch screen.</summary>
     public Vector2 Pointer { get; private set; } = new(-1, -1);
 
     /// <summary>The pointer in GUI coordinates (top-left origin).</summary>
@@ -44,6 +45,7 @@ public sealed class TouchInput
     /// <summary>Reports the mouse for the coming frame, in GUI coordinates; <paramref name="down"/> holds the mouse finger.</summary>
     public void SetMouse(Vector2 gui, bool down)
     {
+        _hasMouse = true;
         Pointer = _runtime.GuiToTouch(gui);
         var f = Find(MouseFinger);
         if (down)
@@ -141,7 +143,7 @@ public sealed class TouchInput
             var touch = _runtime.GuiToTouch(f.Position);
             _touches.Add(new TouchSample(f.Id, touch, phase));
         }
-        if (_touches.Count > 0 && Find(MouseFinger) is null)
+        if (_touches.Count > 0 && !_hasMouse)
             Pointer = _touches[^1].Position; // on a touch screen the pointer follows the last finger
     }
 

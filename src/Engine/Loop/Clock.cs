@@ -30,8 +30,17 @@ public sealed class Clock
     public double SceneTime { get; private set; }
     public double LaunchTime { get; private set; }
 
-    /// <summary>Multiplies every frame's duration; 1 is normal speed, 0 freezes game time.</summary>
-    public float Scale { get; set; } = 1f;
+    /// <summary>Largest accepted <see cref="Scale"/>.</summary>
+    public const float MaxScale = 100f;
+
+    private float _scale = 1f;
+
+    /// <summary>Multiplies every frame's duration; 1 is normal speed, 0 freezes game time. Negative or NaN reads as 0, anything above <see cref="MaxScale"/> as that.</summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = value >= 0f ? MathF.Min(value, MaxScale) : 0f;
+    }
 
     /// <summary>Frames run since launch.</summary>
     public long FrameCount { get; private set; }
@@ -48,7 +57,7 @@ public sealed class Clock
     {
         if (!(realSeconds >= 0f)) realSeconds = 0f;
         RealFrameTime = MathF.Min(realSeconds, MaxFrame);
-        FrameTime = RealFrameTime * MathF.Max(Scale, 0f);
+        FrameTime = RealFrameTime * _scale;
         SceneTime += FrameTime;
         LaunchTime += FrameTime;
         FrameCount++;

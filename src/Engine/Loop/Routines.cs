@@ -17,8 +17,8 @@ public sealed class Wait
     public static Wait For(float seconds) => new(seconds);
 }
 
-/// <summary>A running routine; stop it with <see cref="Stop"/>.</summary>
-public sealed class Routine
+/// <summary>A running routine; stop it with <see cref="Stop"/>. Another routine may yield it to wait until it ends.</summary>
+public sealed class Routine : IWaitCondition
 {
     internal Routine(Behavior owner, IEnumerator body)
     {
@@ -32,12 +32,15 @@ public sealed class Routine
     internal long ResumeFrame;
     internal IWaitCondition? WaitingFor;
     public bool IsFinished { get; internal set; }
+    bool IWaitCondition.IsDone => IsFinished;
     public void Stop() => IsFinished = true;
 }
 
 /// <summary>
 /// Resumable routines and delayed calls, driven once per frame after the per-frame steps.
-/// A routine or call whose owner was destroyed, or whose scene was replaced, is dropped.
+/// A routine or call whose owner was destroyed, or whose scene was replaced, is dropped. A
+/// routine of an inactive object waits (its clock keeps running) until the object is active.
+/// A routine resumes at the earliest in the frame after it yielded, whatever it waits for.
 /// </summary>
 public sealed class RoutineRunner
 {
@@ -68,44 +71,74 @@ public sealed class RoutineRunner
 
     internal void CallLater(Behavior owner, string operation, float seconds)
     {
-        var m = owner.GetType().GetMethod(operation,
-            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        var m = FindOperation(owner.GetType(), operation);
         if (m is null)
         {
-            _runtime.Log.Write($"Delayed call: {owner.GetType().Name} has no operation named '{operation}'");
+            _runtime.Log.Write($"Delayed call: {owner.GetType().Name} has no parameterless operation named '{operation}'");
             return;
         }
         _calls.Add(new DelayedCall(owner, m, _runtime.Clock.SceneTime + seconds));
     }
 
+    /// <summary>Delayed calls still pending for <paramref name="owner"/>, by operation name (null: any).</summary>
+    public int PendingCallsOf(Behavior owner, string? operation = null)
+    {
+        int n = 0;
+        for (int i = 0; i < _calls.Count; i++)
+            if (_calls[i].Owner == owner && !_calls[i].Done && (operation is null || _calls[i].Method.Name == operation)) n++;
+        return n;
+    }
+
+    // The operation may be private to a base class, so search up the hierarchy.
+    private static MethodInfo? FindOperation(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                null, Type.EmptyTypes, null);
+            if (m is not null) return m;
+        }
+        return null;
+    }
+
+    // Game seconds are summed from float frame times; a wait that is due within this margin
+    // counts as due, so that 50 frames of 0.02 s end a wait of 1 s.
+    private const double DueMargin = 1e-5;
+
     /// <summary>Resumes every routine whose wait is over and makes every delayed call that is due.</summary>
     internal void Tick(Scene scene)
     {
-        double now = _runtime.Clock.SceneTime;
+        double now = _runtime.Clock.SceneTime + DueMargin;
+        long frame = _runtime.Clock.FrameCount;
         _running = true;
+        bool replaced = false;
         for (int i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
             if (r.IsFinished || r.Owner.IsDestroyed || r.Owner.Scene != scene) { r.IsFinished = true; continue; }
             if (!r.Owner.Owner.ActiveInHierarchy) continue;
+            if (frame < r.ResumeFrame) continue;
             if (r.WaitingFor is { IsDone: false }) continue;
-            if (r.WaitingFor is null && (now < r.ResumeAt || _runtime.Clock.FrameCount < r.ResumeFrame)) continue;
+            if (r.WaitingFor is null && now < r.ResumeAt) continue;
             Advance(r);
-            if (_runtime.Scenes.Current != scene) break;
+            if (_runtime.Scenes.Current != scene) { replaced = true; break; }
         }
         _running = false;
         _routines.RemoveAll(static r => r.IsFinished);
         if (_adding.Count > 0) { _routines.AddRange(_adding); _adding.Clear(); }
+        // After a scene change the pending calls belong to the new scene; they get their turn next frame.
+        if (replaced) return;
 
         for (int i = 0; i < _calls.Count; i++)
         {
             var c = _calls[i];
+            if (c.Done) continue;
             if (c.Owner.IsDestroyed || c.Owner.Scene != scene) { _calls[i] = c with { Done = true }; continue; }
-            if (now < c.At || c.Done) continue;
+            if (now < c.At) continue;
             _calls[i] = c with { Done = true };
             try { c.Method.Invoke(c.Owner, null); }
             catch (TargetInvocationException e) { _runtime.Log.Exception(e.InnerException ?? e, $"{c.Owner.GetType().Name}.{c.Method.Name}"); }
-            if (_runtime.Scenes.Current != scene) break;
+            if (_runtime.Scenes.Current != scene) return;
         }
         _calls.RemoveAll(static c => c.Done);
     }
@@ -128,7 +161,8 @@ public sealed class RoutineRunner
             {
                 case Wait w: r.ResumeAt = _runtime.Clock.SceneTime + w.Seconds; break;
                 case IWaitCondition c: r.WaitingFor = c; break;
-                default: r.ResumeAt = _runtime.Clock.SceneTime; break; // null: the next frame
+                case IEnumerator nested: r.WaitingFor = Start(r.Owner, nested); break; // runs to its end first
+                default: r.ResumeAt = _runtime.Clock.SceneTime; break; // null (or anything else): the next frame
             }
             return true;
         }

@@ -183,20 +183,31 @@ public sealed partial class Runtime
         }
     }
 
-    /// <summary>Runs the start of every behaviour that has become live since the last check.</summary>
+    /// <summary>
+    /// Runs the start of every behaviour that has become live since the last check. Skipped
+    /// outright when nothing was registered, activated or enabled since, so inactive levels'
+    /// behaviours cost nothing per frame.
+    /// </summary>
     private void StartPending(Scene scene)
     {
         var pending = scene.Unstarted;
-        for (int i = 0; i < pending.Count; i++)
+        while (scene.StartCheckNeeded)
         {
-            var b = pending[i];
-            if (b.IsDestroyed) { pending.RemoveAt(i--); continue; }
-            if (!b.IsLive) continue;
-            pending.RemoveAt(i--);
-            b.Started = true;
-            try { b.Start(); }
-            catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.Start"); }
-            if (Scenes.Current != scene) return;
+            scene.StartCheckNeeded = false;
+            // Compact in place: keep what is still waiting, drop what started or died. A start
+            // may register more behaviours; they land at the end and are seen in this pass.
+            int keep = 0;
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var b = pending[i];
+                if (b.IsDestroyed) continue;
+                if (!b.IsLive) { pending[keep++] = b; continue; }
+                b.Started = true;
+                try { b.Start(); }
+                catch (Exception e) { Log.Exception(e, $"{b.GetType().Name}.Start"); }
+                if (Scenes.Current != scene) return; // replaced: the old scene's lists are gone
+            }
+            pending.RemoveRange(keep, pending.Count - keep);
         }
     }
 

@@ -30,11 +30,17 @@ public sealed class MeshRenderer : Component
     /// <summary>The first material, shared.</summary>
     public Material? SharedMaterial => _materials.Length > 0 ? _materials[0] : null;
 
+    /// <summary>This renderer's own copy of its first material (see <see cref="OwnMaterial"/>).</summary>
+    public Material Material => OwnMaterial(0);
+
+    /// <summary>Whether material <paramref name="index"/> is this renderer's own copy.</summary>
+    public bool OwnsMaterial(int index) => (uint)index < (uint)_own.Length && _own[index];
+
     /// <summary>This renderer's own copy of material <paramref name="index"/>, made on first use; changing it changes only this renderer.</summary>
     public Material OwnMaterial(int index = 0)
     {
         if ((uint)index >= (uint)_materials.Length)
-            throw new IndexOutOfRangeException($"{Owner.Name} has {_materials.Length} material(s); there is no material {index}");
+            throw new ArgumentOutOfRangeException(nameof(index), $"{Owner.Name} has {_materials.Length} material(s); there is no material {index}");
         if (!_own[index])
         {
             _materials[index] = _materials[index].Copy();
@@ -51,9 +57,12 @@ public sealed class MeshRenderer : Component
     protected internal override Component CloneFor(SceneObject newOwner)
     {
         var c = (MeshRenderer)base.CloneFor(newOwner);
-        // A copy shares the template's materials until it asks for its own, like any other user.
+        // A copy shares the template's shared materials until it asks for its own, like any other
+        // user; a material the template owns is private to it, so the copy gets its own copy of it.
         c._materials = (Material[])_materials.Clone();
-        c._own = new bool[_materials.Length];
+        c._own = (bool[])_own.Clone();
+        for (int i = 0; i < c._materials.Length; i++)
+            if (c._own[i]) c._materials[i] = _materials[i].Copy();
         return c;
     }
 }

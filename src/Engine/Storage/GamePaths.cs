@@ -25,6 +25,9 @@ public static class GamePaths
         var xdg = Environment.GetEnvironmentVariable(xdgVar);
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, Folder);
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // No home directory (a bare service account): fall back to the temporary folder rather
+        // than a path relative to wherever the game was started.
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home)) home = Path.Combine(Path.GetTempPath(), "kerbside-home");
         if (OperatingSystem.IsMacOS() && homeRelative != ".cache")
             return Path.Combine(home, "Library", "Application Support", Folder);
         return Path.Combine(home, homeRelative, Folder);

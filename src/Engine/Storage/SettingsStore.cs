@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Kerbside.Engine;
@@ -78,7 +79,7 @@ public sealed class SettingsStore
             File.Move(tmp, _path, overwrite: true);
             _lastSaveError = null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InjectedFault)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InjectedFault)
         {
             FailedSaves++;
             if (e.Message != _lastSaveError) _log.Write($"Settings store: could not save {_path}: {e.Message} (progress is kept in memory)");
@@ -87,19 +88,52 @@ public sealed class SettingsStore
         }
     }
 
+    // Keys are written as readable UTF-8; JSON can carry any text except broken UTF-16 (a lone
+    // surrogate), so such a key lives in memory only, with one log line.
     private byte[] Serialize()
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteNumber("format", FormatVersion);
             w.WriteStartObject("values");
-            foreach (var kv in _values.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+            foreach (var kv in _values.OrderBy(k => k.Key, StringComparer.Ordinal))
+            {
+                if (!IsWellFormed(kv.Key))
+                {
+                    if (_unsavableReported.Add(kv.Key)) _log.Write($"Settings store: the key '{Printable(kv.Key)}' is not valid text; its value is kept in memory only");
+                    continue;
+                }
+                w.WriteNumber(kv.Key, kv.Value);
+            }
             w.WriteEndObject();
             w.WriteEndObject();
         }
         return ms.ToArray();
+    }
+
+    private readonly HashSet<string> _unsavableReported = new(StringComparer.Ordinal);
+
+    private static bool IsWellFormed(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (char.IsHighSurrogate(s[i]))
+            {
+                if (i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1])) return false;
+                i++;
+            }
+            else if (char.IsLowSurrogate(s[i])) return false;
+        }
+        return true;
+    }
+
+    private static string Printable(string s)
+    {
+        var sb = new StringBuilder(s.Length);
+        foreach (char c in s) sb.Append(char.IsSurrogate(c) || char.IsControl(c) ? '?' : c);
+        return sb.ToString();
     }
 
     private void Load()
@@ -108,10 +142,11 @@ public sealed class SettingsStore
         byte[] bytes;
         try
         {
+            if (Directory.Exists(_path)) throw new IOException("it is a directory, not a file");
             if (!File.Exists(_path)) return;
             bytes = File.ReadAllBytes(_path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             // Unreadable but maybe intact: do not write over it; this run keeps progress in memory.
             _writable = false;
@@ -131,7 +166,10 @@ public sealed class SettingsStore
 
     private void Parse(byte[] bytes)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // A byte-order mark (left by some editors) is not part of the JSON.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+        using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("not a Kerbside store");
@@ -145,7 +183,10 @@ public sealed class SettingsStore
 
     private void SetAside(string why)
     {
-        var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        // A name not taken yet: an earlier damaged store (even from the same second) is never overwritten.
+        var stamp = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        var aside = stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{stamp}-{n}";
         try
         {
             File.Move(_path!, aside, overwrite: false);

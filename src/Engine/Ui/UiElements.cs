@@ -7,12 +7,26 @@ namespace Kerbside.Engine;
 /// </summary>
 public abstract class UiElement : Component
 {
+    private int _order;
+
     public Rect Rect { get; set; }
     public bool Enabled { get; set; } = true;
-    public int Order { get; set; }
+
+    public int Order
+    {
+        get => _order;
+        set
+        {
+            if (_order == value) return;
+            _order = value;
+            if (!IsDestroyed) Runtime.Ui.OrderChanged();
+        }
+    }
+
     internal int Serial;
     internal bool Shown => Enabled && !IsDestroyed && Owner.ActiveInHierarchy;
     protected internal override void OnAttached() => Runtime.Ui.Track(this);
+    protected internal override void OnDetached() => Runtime.Ui.Untracked();
 }
 
 /// <summary>A picture (or a plain rounded fill when there is none) of the retained UI.</summary>
@@ -52,6 +66,8 @@ public sealed class UiSystem
     private readonly Dictionary<int, UiButton> _claims = new();
     private int _serial;
     private bool _sortDirty;
+    private bool _pruneNeeded;
+    private Scene? _prunedFor;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
@@ -62,10 +78,17 @@ public sealed class UiSystem
         _sortDirty = true;
     }
 
+    internal void Untracked() => _pruneNeeded = true;
+    internal void OrderChanged() => _sortDirty = true;
+
+    /// <summary>Elements tracked (those of the current scene once it has been pruned).</summary>
+    public int Count => _elements.Count;
+
     /// <summary>Runs before the per-frame steps: presses of the frame's touches fire bound operations.</summary>
     internal void HandleInput(Scene scene)
     {
         Prune(scene);
+        SortIfNeeded();
         var touches = _runtime.Input.Touches;
         for (int i = 0; i < _elements.Count; i++) if (_elements[i] is UiButton b) b.Held = false;
         for (int t = 0; t < touches.Count; t++)
@@ -99,11 +122,7 @@ public sealed class UiSystem
         var scene = _runtime.Scenes.Current;
         if (scene is null) return;
         Prune(scene);
-        if (_sortDirty)
-        {
-            _elements.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Serial.CompareTo(b.Serial));
-            _sortDirty = false;
-        }
+        SortIfNeeded();
         var list = _runtime.Gui.DrawList;
         for (int i = 0; i < _elements.Count; i++)
         {
@@ -139,14 +158,31 @@ public sealed class UiSystem
         }
     }
 
+    private void SortIfNeeded()
+    {
+        if (!_sortDirty) return;
+        _elements.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Serial.CompareTo(b.Serial));
+        _sortDirty = false;
+    }
+
+    // Drops the elements of destroyed objects and of scenes that are gone; runs only after a
+    // destruction or a scene change, so a steady frame does no work here.
     private void Prune(Scene scene)
     {
-        for (int i = _elements.Count - 1; i >= 0; i--)
-            if (_elements[i].IsDestroyed || _elements[i].Scene != scene) _elements.RemoveAt(i);
+        if (!_pruneNeeded && ReferenceEquals(_prunedFor, scene)) return;
+        _pruneNeeded = false;
+        _prunedFor = scene;
+        int keep = 0;
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            var e = _elements[i];
+            if (!e.IsDestroyed && e.Scene == scene) _elements[keep++] = e;
+        }
+        _elements.RemoveRange(keep, _elements.Count - keep);
         if (_claims.Count > 0)
         {
             List<int>? gone = null;
-            foreach (var kv in _claims) if (kv.Value.IsDestroyed) (gone ??= new()).Add(kv.Key);
+            foreach (var kv in _claims) if (kv.Value.IsDestroyed || kv.Value.Scene != scene) (gone ??= new()).Add(kv.Key);
             if (gone is not null) foreach (var k in gone) _claims.Remove(k);
         }
     }

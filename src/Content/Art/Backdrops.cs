@@ -61,45 +61,44 @@ internal static class Backdrops
         using (var glowLine = Kit.Fill(Kit.Alpha(Kit.Hex(0xFFB08A), 0.35f))) c.DrawRect(0, horizon + 16, w, 2, glowLine);
 
         float vpx = w * 0.5f, vpy = horizon - h * 0.2f;
-        float rowBack = horizon + h * 0.09f, rowFront = horizon + h * 0.24f;
-        float k0 = (rowBack - vpy) / (rowFront - vpy);
+        float rowBack = horizon + h * 0.09f, rowFront = horizon + h * 0.21f;
         float bay = w / 9.5f;
+        // x of a point on the ground that lies at xFront on the front edge of the row, seen at height y
+        float Along(float xFront, float y) => vpx + (xFront - vpx) * ((y - vpy) / (rowFront - vpy));
+        float Divider(float i) => w * 0.5f + (i - 4.5f) * bay;
         using (var paint = Kit.Fill(Kit.Alpha(SKColors.White, 0.85f)))
         {
             for (int i = -1; i <= 10; i++)
             {
-                float xf = w * 0.5f + (i - 4.5f) * bay;
-                float xb = vpx + (xf - vpx) * k0;
+                float xf = Divider(i), xb = Along(xf, rowBack);
                 using var line = Kit.Polygon(P(xb - 2.5f, rowBack), P(xb + 2.5f, rowBack), P(xf + 5, rowFront), P(xf - 5, rowFront));
                 c.DrawPath(line, paint);
             }
-            using var back = Kit.Polygon(P(0, rowBack - 2), P(w, rowBack - 2), P(w, rowBack + 2), P(0, rowBack + 2));
-            c.DrawPath(back, paint);
+            c.DrawRect(new SKRect(0, rowBack - 2, w, rowBack + 2), paint);
         }
-        // light pools from the lamps, then the lamps themselves
-        foreach (float lx in new[] { 0.08f, 0.36f, 0.64f, 0.92f })
+        // lamps stand along the back line of the bays, between them, so no parked car hides behind a pole
+        float[] lamps = [Along(Divider(1), rowBack), Along(Divider(4), rowBack), Along(Divider(7), rowBack), Along(Divider(10), rowBack)];
+        foreach (float x in lamps)
         {
-            float x = w * lx;
-            using var pool = Kit.Gradient(Kit.Radial(x, rowFront + 10, w * 0.13f, (0, Kit.Alpha(Kit.Hex(0xFFD890), 0.3f)), (1, Kit.Alpha(Kit.Hex(0xFFD890), 0))));
-            c.DrawOval(new SKRect(x - w * 0.13f, rowFront - h * 0.08f, x + w * 0.13f, rowFront + h * 0.1f), pool);
+            using var pool = Kit.Gradient(Kit.Radial(x, rowBack + h * 0.05f, w * 0.12f, (0, Kit.Alpha(Kit.Hex(0xFFD890), 0.32f)), (1, Kit.Alpha(Kit.Hex(0xFFD890), 0))));
+            c.DrawOval(new SKRect(x - w * 0.12f, rowBack - h * 0.03f, x + w * 0.12f, rowBack + h * 0.13f), pool);
         }
+        foreach (float x in lamps)
+            StreetLamp(c, x, rowBack + 2, h * 0.36f);
         // cars parked in some bays, seen from behind with their tail lamps lit
         int[] taken = [0, 2, 3, 6, 8];
+        float carY = rowBack + (rowFront - rowBack) * 0.72f;
+        float depth = (carY - vpy) / (rowFront - vpy);
         for (int n = 0; n < taken.Length; n++)
         {
-            int i = taken[n];
-            float xf = w * 0.5f + (i - 4.5f + 0.5f) * bay;
-            float x = vpx + (xf - vpx) * ((k0 + 1) / 2 * 1.0f);
-            float scale = (k0 + 1) / 2;
-            CarRear(c, x, rowBack + (rowFront - rowBack) * 0.62f, bay * 0.74f * scale, Kit.FromUnit(Palette.Colors[n % Palette.Colors.Count]));
+            float x = Along(Divider(taken[n] + 0.5f), carY);
+            CarRear(c, x, carY, bay * depth * 0.7f, Kit.FromUnit(Palette.Colors[n % Palette.Colors.Count]));
         }
-        foreach (float lx in new[] { 0.08f, 0.36f, 0.64f, 0.92f })
-            StreetLamp(c, w * lx, rowFront + 6, h * 0.42f);
 
         // lane markings in front of the bays
         using (var dash = Kit.Fill(Kit.Alpha(Kit.Hex(0xFFD24A), 0.8f)))
             for (float x = 20; x < w; x += 150)
-                c.DrawRect(new SKRect(x, h * 0.88f, x + 80, h * 0.88f + 7), dash);
+                c.DrawRect(new SKRect(x, h * 0.89f, x + 80, h * 0.89f + 7), dash);
         MenuArt.DrawKerb(c, new SKRect(-30, h * 0.925f, w + 30, h + 4), 26, 0.6f);
     }
 
@@ -191,7 +190,7 @@ internal static class Backdrops
         {
             AerialCarPark(surface.Canvas, w, h);
             using var image = surface.Snapshot();
-            using var blur = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(7, 7, SKShaderTileMode.Clamp) };
+            using var blur = new SKPaint { ImageFilter = SKImageFilter.CreateBlur(10, 10, SKShaderTileMode.Clamp) };
             c.DrawImage(image, 0, 0, blur);
         }
         using (var tint = Kit.Gradient(Kit.Linear(0, 0, 0, h, (0, Kit.Alpha(Kit.Hex(0x0C1648), 0.75f)), (0.3f, Kit.Alpha(Kit.Hex(0x14306A), 0.45f)), (0.75f, Kit.Alpha(Kit.Hex(0x14306A), 0.4f)), (1, Kit.Alpha(Kit.Hex(0x0C1648), 0.75f)))))
@@ -221,6 +220,7 @@ internal static class Backdrops
         float bayW = 120, bayH = 230, lane = 200;
         var colours = Palette.Colors.Select(Kit.FromUnit).Concat([Kit.Hex(0x3A3F4C), Kit.Hex(0xB8BEC8), Kit.Hex(0x7A2A9A)]).ToArray();
         using var line = Kit.Fill(Kit.Alpha(SKColors.White, 0.85f));
+        float[] islands = [w * 0.32f, w * 0.71f];
         for (float rowY = -margin; rowY < h + margin; rowY += bayH * 2 + lane)
         {
             for (int half = 0; half < 2; half++)
@@ -229,7 +229,8 @@ internal static class Backdrops
                 for (float x = -margin; x < w + margin; x += bayW)
                 {
                     c.DrawRect(new SKRect(x - 3, y0, x + 3, y0 + bayH), line);
-                    if (rng.Unit() < 0.72f)
+                    bool underIsland = islands.Any(ix => Math.Abs(x + bayW / 2 - ix) < 90);
+                    if (rng.Unit() < 0.72f && !underIsland)
                         Cars.TopDown(c, x + bayW / 2, y0 + bayH / 2, bayH * 0.78f, colours[rng.Below(colours.Length)], half == 0 ? 0 : 180);
                 }
                 c.DrawRect(new SKRect(-margin, y0 + (half == 0 ? 0 : bayH) - 3, w + margin, y0 + (half == 0 ? 0 : bayH) + 3), line);
@@ -243,7 +244,7 @@ internal static class Backdrops
                     using var a = Kit.Place(raw, x, laneY, 120);
                     c.DrawPath(a, arrow);
                 }
-            foreach (float ix in new[] { w * 0.32f, w * 0.71f })
+            foreach (float ix in islands)
             {
                 var island = new SKRect(ix - 60, rowY + 20, ix + 60, rowY + bayH * 2 - 20);
                 using (var grass = Kit.Fill(Kit.Hex(0x4E9A4A))) c.DrawRoundRect(island, 50, 50, grass);

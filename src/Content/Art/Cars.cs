@@ -17,7 +17,7 @@ internal static class Cars
     private static Profile Of(CarModel m) => m switch
     {
         CarModel.Wedge => new Profile(
-            [P(1, -5), P(0.5f, -15), P(0.5f, -15), P(6, -18), P(30, -22), P(44, -28), P(54, -28), P(72, -18.5f), P(93, -12.5f), P(100.5f, -8), P(100.5f, -8), P(99, -3), P(99, -3), P(1, -3), P(1, -3)],
+            [P(1, -5), P(0.5f, -15), P(0.5f, -15), P(6, -18), P(30, -22), P(44, -28), P(54, -28), P(72, -18.5f), P(92, -13), P(99.5f, -10.5f), P(100.5f, -8), P(100.5f, -4.5f), P(100.5f, -4.5f), P(98, -3), P(98, -3), P(1, -3), P(1, -3)],
             [P(40, -20), P(46, -26.2f), P(53, -26.2f), P(67, -19.5f), P(67, -19.5f)],
             [], 19, 81, 8.6f, 28, -18),
         CarModel.Hatchback => new Profile(
@@ -29,7 +29,7 @@ internal static class Cars
             [P(4.5f, -36.5f), P(6, -46.5f), P(9, -48.5f), P(60, -48.5f), P(64, -46.5f), P(74, -36.5f), P(74, -36.5f)],
             [24, 46], 19, 81, 13, 52, -36),
         _ => new Profile(
-            [P(0.5f, -8), P(0, -21), P(0, -21), P(3, -23.5f), P(22, -24.5f), P(38, -34), P(54, -34.5f), P(64, -25), P(96, -23), P(100.5f, -19), P(100.5f, -9), P(100.5f, -9), P(98.5f, -4), P(98.5f, -4), P(1.5f, -4), P(1.5f, -4)],
+            [P(0.5f, -8), P(0, -21), P(0, -21), P(3, -23.5f), P(22, -24.5f), P(38, -34), P(54, -34.5f), P(64, -25), P(70, -24.4f), P(72.5f, -26.8f), P(80, -26.8f), P(82, -24), P(96, -23), P(100.5f, -19), P(100.5f, -9), P(100.5f, -9), P(98.5f, -4), P(98.5f, -4), P(1.5f, -4), P(1.5f, -4)],
             [P(30, -25), P(39.5f, -32), P(53, -32.5f), P(61, -25.2f), P(61, -25.2f)],
             [49], 17, 82, 10.5f, 35, -23),
     };
@@ -68,6 +68,16 @@ internal static class Cars
         var dark = Kit.Mix(paint, SKColors.Black, 0.45f);
         using (var fill = Kit.Gradient(Kit.Linear(0, bb.Top, 0, bb.Bottom, (0, light), (0.45f, paint), (0.8f, Kit.Mix(paint, SKColors.Black, 0.2f)), (1, dark))))
             c.DrawPath(body, fill);
+
+        // dark wheel wells inside the arches
+        c.Save();
+        c.ClipPath(raw, SKClipOperation.Intersect, true);
+        foreach (var x in new[] { pr.RearWheel, pr.FrontWheel })
+        {
+            using var well = Kit.Gradient(Kit.Radial(x, -pr.WheelRadius, pr.WheelRadius * 1.16f, (0.7f, Kit.Hex(0x06070B)), (1, Kit.Hex(0x23262E))));
+            c.DrawCircle(x, -pr.WheelRadius, pr.WheelRadius * 1.16f, well);
+        }
+        c.Restore();
 
         c.Save();
         c.ClipPath(body, SKClipOperation.Intersect, true);

@@ -59,17 +59,17 @@ internal static class HudArt
             c.DrawCircle(cx, cy, r * 0.86f, ringGlow);
         }
         string big = reverse ? "R" : "D", small = reverse ? "D" : "R";
-        using var main = Kit.Word(big, cx - r * 0.1f, cy + r * 0.06f, r * 0.78f, r);
+        using var main = Kit.Word(big, cx - r * 0.06f, cy + r * 0.08f, r * 0.7f, r);
         using (var glow = Kit.Blurred(Kit.Alpha(accent, 0.85f), r * 0.07f)) c.DrawPath(main, glow);
         Kit.Glyph(c, main, Kit.Hex(0x0A0E16), r * 0.035f, Kit.Mix(accent, SKColors.White, 0.55f));
-        using var minor = Kit.Word(small, cx + r * 0.5f, cy - r * 0.42f, r * 0.26f, r);
+        using var minor = Kit.Word(small, cx + r * 0.4f, cy - r * 0.4f, r * 0.22f, r);
         using (var dim = Kit.Fill(Kit.Alpha(Kit.Hex(0xA8B2C6), 0.45f))) c.DrawPath(minor, dim);
         using (var dimEdge = Kit.Stroke(Kit.Alpha(Kit.Hex(0x0A0E16), 0.6f), r * 0.015f)) c.DrawPath(minor, dimEdge);
     }
 
     public static void SliderTrack(SKCanvas c, int w, int h)
     {
-        var outer = new SKRect(3, 3, w - 3, h - 5);
+        var outer = new SKRect(7, 5, w - 7, h - 9);
         float rr = outer.Height / 2;
         using (var sh = Kit.Blurred(Kit.Alpha(Kit.Hex(0x050A20), 0.5f), 2.5f))
             c.DrawRoundRect(new SKRect(outer.Left, outer.Top + 2, outer.Right, outer.Bottom + 2), rr, rr, sh);
@@ -124,12 +124,12 @@ internal static class HudArt
     public static void SteeringWheel(SKCanvas c, int w, int h)
     {
         float cx = w / 2f, cy = h / 2f;
-        float outer = Math.Min(w, h) * 0.48f, inner = outer * 0.8f;
+        float outer = Math.Min(w, h) * 0.465f, inner = outer * 0.8f;
         float mid = (outer + inner) / 2, thick = outer - inner;
 
-        using (var halo = Kit.Stroke(Kit.Alpha(Kit.Hex(0x000008), 0.45f), thick * 1.1f))
+        using (var halo = Kit.Stroke(Kit.Alpha(Kit.Hex(0x000008), 0.45f), thick))
         {
-            halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, thick * 0.18f);
+            halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, thick * 0.08f);
             c.DrawCircle(cx, cy, mid, halo);
         }
 

@@ -255,7 +255,7 @@ internal static class Kit
     public static SKRect FaceRect(float w, float h, float padScale = 1f)
     {
         float u = Math.Min(w, h);
-        float pad = u * 0.075f * padScale;
+        float pad = u * 0.09f * padScale;
         float lift = LiftOf(u - 2 * pad);
         return new SKRect(pad, pad * 0.7f, w - pad, h - pad * 1.3f - lift);
     }
@@ -285,13 +285,13 @@ internal static class Kit
 
         c.Save();
         c.Translate(0, u * 0.035f);
-        using (var shadow = Blurred(new SKColor(10, 14, 40, 105), u * 0.035f)) c.DrawPath(body, shadow);
+        using (var shadow = Blurred(new SKColor(10, 14, 40, 105), u * 0.028f)) c.DrawPath(body, shadow);
         c.Restore();
 
         if (on)
         {
-            using var glow = Stroke(Alpha(Hex(0xFFFBE0), 0.85f), u * 0.05f);
-            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, u * 0.025f);
+            using var glow = Stroke(Alpha(Hex(0xFFFBE0), 0.85f), u * 0.04f);
+            glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, u * 0.018f);
             c.DrawPath(body, glow);
         }
 
@@ -352,10 +352,10 @@ internal static class Kit
     /// <summary>A translucent dark-blue panel framed in gold: a soft shadow, the rim, a thin dark inner line and a faint top sheen.</summary>
     public static void GoldPanel(SKCanvas c, SKRect outer, float radius, float rim, float fillAlpha = 0.82f, SKColor? top = null, SKColor? bottom = null)
     {
-        using (var sh = Blurred(new SKColor(0, 0, 20, 110), rim * 0.8f))
+        using (var sh = Blurred(new SKColor(0, 0, 20, 110), rim * 0.45f))
         {
             c.Save();
-            c.Translate(0, rim * 0.5f);
+            c.Translate(0, rim * 0.4f);
             c.DrawRoundRect(outer, radius, radius, sh);
             c.Restore();
         }

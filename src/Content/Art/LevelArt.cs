@@ -7,7 +7,7 @@ internal static class LevelArt
 {
     public static void LevelFrame(SKCanvas c, int w, int h)
     {
-        float pad = Math.Min(w, h) * 0.018f;
+        float pad = Math.Min(w, h) * 0.03f;
         var r = new SKRect(pad, pad * 0.7f, w - pad, h - pad * 1.4f);
         Kit.GoldPanel(c, r, Math.Min(w, h) * 0.06f, Math.Min(w, h) * 0.02f, 0.8f);
     }
@@ -42,7 +42,7 @@ internal static class LevelArt
 
     public static void StarPicture(SKCanvas c, int w, int h, bool lit)
     {
-        float size = Math.Min(w, h) * 0.9f;
+        float size = Math.Min(w, h) * 0.78f;
         float cx = w / 2f, cy = h / 2f;
         using var raw = Icons.Star(48, 22, 5);
         using var star = Kit.Place(raw, cx, cy - size * 0.02f, size);
@@ -97,11 +97,11 @@ internal static class LevelArt
     public static void PaintSwatch(SKCanvas c, int w, int h, int index)
     {
         var paint = Kit.FromUnit(Palette.Colors[index]);
-        float pad = w * 0.07f;
+        float pad = w * 0.08f;
         var r = new SKRect(pad, pad * 0.8f, w - pad, h - pad * 1.2f);
         float rad = r.Width * 0.24f;
-        using (var sh = Kit.Blurred(Kit.Alpha(Kit.Hex(0x050A20), 0.5f), w * 0.03f))
-            c.DrawRoundRect(new SKRect(r.Left, r.Top + w * 0.04f, r.Right, r.Bottom + w * 0.04f), rad, rad, sh);
+        using (var sh = Kit.Blurred(Kit.Alpha(Kit.Hex(0x050A20), 0.5f), w * 0.018f))
+            c.DrawRoundRect(new SKRect(r.Left, r.Top + w * 0.03f, r.Right, r.Bottom + w * 0.03f), rad, rad, sh);
         using var chip = Kit.RoundRect(r, rad);
         bool pale = paint.Red + paint.Green + paint.Blue > 600;
         var deep = Kit.Mix(paint, pale ? Kit.Hex(0x8A94A8) : SKColors.Black, pale ? 0.55f : 0.5f);

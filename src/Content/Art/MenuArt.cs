@@ -41,7 +41,7 @@ internal static class MenuArt
     public static void BackPill(SKCanvas c, int w, int h, bool on)
     {
         var t = Themes.Teal;
-        var f = Kit.PillButton(c, w, h, t, on, roundness: 0.5f, padScale: 0.9f);
+        var f = Kit.PillButton(c, w, h, t, on, roundness: 0.5f);
         float fh = f.Height;
         float outline = Math.Max(1.5f, fh * 0.04f);
         using var raw = Icons.ArrowLeft();
@@ -75,7 +75,7 @@ internal static class MenuArt
 
     public static void Loading(SKCanvas c, int w, int h)
     {
-        var outer = new SKRect(4, 4, w - 4, h - 8);
+        var outer = new SKRect(8, 6, w - 8, h - 12);
         Kit.GoldPanel(c, outer, outer.Height / 2, outer.Height * 0.08f, 0.85f);
         float cy = outer.MidY;
         // a ring of dots fading round, the usual "busy" sign
@@ -105,7 +105,7 @@ internal static class MenuArt
     public static void FrameNew(SKCanvas c, int w, int h)
     {
         var outer = new SKRect(1.5f, 1.5f, w - 1.5f, h - 1.5f);
-        float side = w * 0.058f, topBottom = h * 0.14f;
+        float side = w * 0.07f, topBottom = h * 0.12f;
         var inner = new SKRect(outer.Left + side, outer.Top + topBottom, outer.Right - side, outer.Bottom - topBottom);
         using var op = new SKPath();
         op.AddRoundRect(outer, w * 0.085f, h * 0.24f);
@@ -124,19 +124,13 @@ internal static class MenuArt
         }
         using (var dark = Kit.Stroke(Kit.Alpha(Kit.GoldDark, 0.95f), 2.5f)) c.DrawPath(op, dark);
         using (var innerLine = Kit.Stroke(Kit.Alpha(Kit.Hex(0x5A3405), 0.9f), 2.5f)) c.DrawPath(ip, innerLine);
-        // small rivets in the corners give the frame some craft at the tile size
-        foreach (var (x, y) in new[] { (outer.Left + side * 0.5f, outer.MidY), (outer.Right - side * 0.5f, outer.MidY) })
-        {
-            using var rv = Kit.Gradient(Kit.Radial(x - 1.5f, y - 1.5f, side * 0.22f, (0, SKColors.White), (1, Kit.Gold)));
-            c.DrawCircle(x, y, side * 0.2f, rv);
-        }
     }
 
     /// <summary>The game's wordmark: a blue parking sign on its post beside "KERB" over "SIDE", standing on a red-and-white kerb.</summary>
     public static void Logo(SKCanvas c, int w, int h)
     {
-        float kerbTop = h * 0.80f;
-        DrawKerb(c, new SKRect(w * 0.03f, kerbTop, w * 0.97f, h * 0.95f), 11);
+        float kerbTop = h * 0.78f;
+        DrawKerb(c, new SKRect(w * 0.03f, kerbTop, w * 0.96f, h * 0.92f), 11);
 
         // the sign, tilted a little for some swagger
         float signSize = h * 0.56f;

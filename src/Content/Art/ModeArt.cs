@@ -17,7 +17,7 @@ internal static class ModeArt
 
     public static void Card(SKCanvas c, int w, int h, ParkMode mode)
     {
-        var face = new SKRect(w * 0.065f, h * 0.035f, w * 0.935f, h * 0.885f);
+        var face = new SKRect(w * 0.075f, h * 0.05f, w * 0.925f, h * 0.87f);
         using var facePath = Kit.RoundRect(face, w * 0.08f);
         Kit.Button(c, facePath, Themes.Blue, false);
 
@@ -36,9 +36,9 @@ internal static class ModeArt
         c.Restore();
         using (var rim = Kit.Stroke(Kit.Alpha(Kit.Hex(0xD2E4FF), 0.9f), Math.Max(1.5f, w * 0.008f))) c.DrawPath(windowPath, rim);
 
-        var band = new SKRect(w * 0.045f, face.Bottom - h * 0.2f, w * 0.955f, face.Bottom - h * 0.045f);
-        Kit.Ribbon(c, band, Themes.Amber, w * 0.04f);
-        using var word = Kit.Word(Title(mode), band.MidX, band.MidY, band.Height * 0.5f, band.Width * 0.8f);
+        var band = new SKRect(w * 0.06f, face.Bottom - h * 0.2f, w * 0.94f, face.Bottom - h * 0.045f);
+        Kit.Ribbon(c, band, Themes.Amber, w * 0.035f);
+        using var word = Kit.Word(Title(mode), band.MidX, band.MidY, band.Height * 0.54f, band.Width * 0.8f);
         Kit.Glyph(c, word, Themes.Amber.Ink, Math.Max(1.5f, band.Height * 0.05f));
     }
 
@@ -141,21 +141,21 @@ internal static class ModeArt
 
     private static void CarsScene(SKCanvas c, SKRect r, float horizon, float u)
     {
-        float baseY = r.Bottom - r.Height * 0.16f;
-        float gap = u * 0.36f;
-        float carLen = (r.Width - gap) / 2 + u * 0.12f;
+        float baseY = r.Bottom - r.Height * 0.11f;
+        float gap = u * 0.32f;
+        float carLen = u * 0.6f, over = carLen - (r.Width - gap) / 2;
         // two parked cars with an empty bay between them, and an arrow into it
-        Cars.Side(c, new SKRect(r.Left - u * 0.12f, baseY - carLen, r.Left - u * 0.12f + carLen, baseY), CarModel.Hatchback, Kit.FromUnit(Palette.Colors[0]), facingRight: true);
-        Cars.Side(c, new SKRect(r.Right + u * 0.12f - carLen, baseY - carLen, r.Right + u * 0.12f, baseY), CarModel.Suv, Kit.FromUnit(Palette.Colors[1]), facingRight: false);
+        Cars.Side(c, new SKRect(r.Left - over, baseY - carLen, r.Left - over + carLen, baseY), CarModel.Hatchback, Kit.FromUnit(Palette.Colors[0]), facingRight: true);
+        Cars.Side(c, new SKRect(r.Right + over - carLen, baseY - carLen, r.Right + over, baseY), CarModel.Suv, Kit.FromUnit(Palette.Colors[1]), facingRight: false);
         using (var bay = Kit.Stroke(Kit.Alpha(SKColors.White, 0.95f), u * 0.018f, false))
         {
             using var dash = SKPathEffect.CreateDash([u * 0.04f, u * 0.03f], 0);
             bay.PathEffect = dash;
-            c.DrawLine(r.MidX - gap * 0.42f, baseY + r.Height * 0.06f, r.MidX + gap * 0.42f, baseY + r.Height * 0.06f, bay);
+            c.DrawLine(r.MidX - gap * 0.42f, baseY + r.Height * 0.05f, r.MidX + gap * 0.42f, baseY + r.Height * 0.05f, bay);
         }
         using var raw = Icons.ArrowRight();
         using var turned = Kit.Transformed(raw, SKMatrix.CreateRotationDegrees(90));
-        using var arrow = Kit.Place(turned, r.MidX, r.Top + r.Height * 0.42f, gap * 0.72f);
+        using var arrow = Kit.Place(turned, r.MidX, r.Top + r.Height * 0.36f, gap * 0.8f);
         Kit.Glyph(c, arrow, Themes.Green.Ink, u * 0.012f, Kit.Hex(0x7CF25A));
     }
 

@@ -82,16 +82,22 @@ public static class PictureCatalog
         RemoveStaleVersions(Path.GetDirectoryName(folder)!, log);
         RemoveLeftoverTempFiles(folder, log);
 
-        // The stamp records which font the words were drawn with; a different font means every picture is redrawn.
+        // The stamp records what the pictures were drawn with (generator and font). When it differs, the old
+        // files are thrown away before anything is drawn, so a picture that then fails is missing, not stale.
         string stamp = $"generator={GeneratorVersion}\nfont={ArtFonts.Source}\n";
         string stampPath = Path.Combine(folder, StampFile);
-        bool stampMatches = ReadOrNull(stampPath) == stamp;
+        if (ReadOrNull(stampPath) != stamp)
+        {
+            foreach (var spec in specs) TryDelete(PathOf(folder, spec.Name));
+            try { WriteTextAtomically(stampPath, stamp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Say(log, $"pictures: could not write stamp: {e.Message}"); }
+        }
 
         var ok = new bool[specs.Count];
         var stale = new List<int>();
         Parallel.For(0, specs.Count, i =>
         {
-            if (stampMatches && PngCheck.IsIntact(PathOf(folder, specs[i].Name), specs[i].Width, specs[i].Height)) ok[i] = true;
+            if (PngCheck.IsIntact(PathOf(folder, specs[i].Name), specs[i].Width, specs[i].Height)) ok[i] = true;
         });
         for (int i = 0; i < specs.Count; i++) if (!ok[i]) stale.Add(i);
 
@@ -113,11 +119,6 @@ public static class PictureCatalog
                     Say(log, $"pictures: could not make '{spec.Name}': {e.GetType().Name}: {e.Message}");
                 }
             });
-            if (!stampMatches && ok.All(x => x))
-            {
-                try { WriteTextAtomically(stampPath, stamp); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Say(log, $"pictures: could not write stamp: {e.Message}"); }
-            }
         }
 
         var result = new List<GeneratedPicture>(specs.Count);

@@ -48,8 +48,9 @@ internal static class PosterArt
                 c.DrawRoundRect(new SKRect(w * 0.2f + i * 30, y, w * 0.38f + i * 20, y + h * 0.012f), 3, 3, streak);
             }
 
-        float len = w * 0.58f;
-        var box = new SKRect(w * 0.38f, road + h * 0.04f - len, w * 0.38f + len, road + h * 0.04f);
+        // long low cars get the full width, tall ones are kept below the tagline's height
+        float len = Math.Min(w * 0.58f, h * 0.47f / Cars.HeightRatio(look.Model));
+        var box = new SKRect(w * 0.965f - len, road + h * 0.04f - len, w * 0.965f, road + h * 0.04f);
         Cars.Side(c, box, look.Model, Kit.FromUnit(Palette.Colors[look.Paint]), facingRight: true, stripes: look.Stripes);
 
         // the brand and the tagline
@@ -191,8 +192,8 @@ internal static class PosterArt
             c.DrawPath(innerPath, blue);
         c.Save();
         c.ClipPath(innerPath, SKClipOperation.Intersect, true);
-        using (var gloss = Kit.Gradient(Kit.Linear(0, inner.Top, 0, inner.MidY, (0, Kit.Alpha(SKColors.White, 0.35f)), (1, Kit.Alpha(SKColors.White, 0.02f)))))
-            c.DrawRect(new SKRect(inner.Left, inner.Top, inner.Right, inner.Top + inner.Height * 0.45f), gloss);
+        using (var gloss = Kit.Gradient(Kit.Linear(0, inner.Top, 0, inner.MidY, (0, Kit.Alpha(SKColors.White, 0.35f)), (1, Kit.Alpha(SKColors.White, 0)))))
+            c.DrawRect(new SKRect(inner.Left, inner.Top, inner.Right, inner.MidY), gloss);
         MenuArt.DrawKerb(c, new SKRect(inner.Left - 10, inner.Bottom - h * 0.12f, inner.Right + 10, inner.Bottom + 2), 7, 0.5f);
         float carLen = inner.Width * 0.62f;
         Cars.Side(c, new SKRect(inner.Right - carLen - w * 0.03f, 0, inner.Right - w * 0.03f, inner.Bottom - h * 0.105f), CarModel.Hatchback, Kit.FromUnit(Palette.Colors[0]));

@@ -13,13 +13,13 @@ internal static class Mastering
 
     public static void Finish(float[] interleaved, int channels, double targetLufs, bool loop)
     {
-        RemoveDc(interleaved, channels, loop);
         if (!loop)
         {
             // One-shots must start and end at silence, or the start and end would click.
             FadeIn(interleaved, channels, Synth.Frames(0.001));
             FadeOut(interleaved, channels, Synth.Frames(0.008));
         }
+        RemoveDc(interleaved, channels, loop);
 
         var source = (float[])interleaved.Clone();
         double measured = Loudness.IntegratedLufs(source, Synth.Rate, channels);

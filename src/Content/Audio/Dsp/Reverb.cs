@@ -36,8 +36,9 @@ internal static class Reverb
         var input = new float[send.Length];
         for (int i = 0; i < send.Length; i++) input[i] = send[i] * InputGain;
 
-        // The decay time at feedback 0.98 is about 10 s; warming up on the last 12 s leaves < -80 dB of error.
-        int warm = loop ? Math.Min(send.Length, Synth.Frames(12)) : 0;
+        // Warm up for as many trips round the longest comb as the tail needs to fall by 80 dB.
+        int trips = (int)Math.Ceiling(Math.Log(1e-4) / Math.Log(feedback));
+        int warm = loop ? (int)Math.Min(send.Length, (long)trips * (CombLengths[^1] + spread) + AllpassLengths.Sum()) : 0;
         var warmInput = input.AsSpan(input.Length - warm);
         var scratch = new float[warm];
 

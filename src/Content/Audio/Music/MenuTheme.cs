@@ -36,7 +36,7 @@ internal static class MenuTheme
         var melody = Notation.Melody(Melody, Tonic, Scales.Major);
         song.Notes(melody, new LeadVoice(0.5f, 0.3f, 3.5f), new Send(0.55f, 0.1f, Verb: 0.2f, Echo: 0.2f), 0.85f);
         // In the second half a music box doubles the tune an octave up.
-        song.Notes(melody.Where(n => n.Start >= 8 * 16).ToArray(), new BellVoice(3.5f, 0.5f), new Send(0.31f, 0.4f, Verb: 0.3f), transpose: 12);
+        song.Notes(melody.Where(n => n.Start >= 8 * 16).ToArray(), new BellVoice(3.5f, 0.4f), new Send(0.31f, 0.4f, Verb: 0.3f), transpose: 12);
 
         return song.Mixdown(verbSize: 0.55f, verbDamping: 0.5f, verbLevel: 0.6f, echoSteps: 3, echoFeedback: 0.35f, echoLevel: 0.5f, duckDepth: 0.45f);
     }

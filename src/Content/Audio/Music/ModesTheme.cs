@@ -12,7 +12,7 @@ internal static class ModesTheme
         "5 - 3 - 1' - 5 - | 7 - 5 - 3 - - - | 6 - 5 - 4 - 6 - | 5 - - - 2 - - - |" +
         "3 - 5 - 1' - 7 6 | 6 - 1' - 6 5 4 - | 4 - 6 - 1' - 6 - | 5 - 4 - 2 - 7, - |" +
         "5 - 3 - 1' - 2' 3' | 2' - 7 - 5 - - - | 1' - 6 - 4 - 6 1' | 7 - - - 5 - - - |" +
-        "3' - 2' 1' 7 - 6 - | 1' - 6 - 5 - 4 - | 4 - 6 - 2' - 1' - | 7 - 5 - 2 - - -";
+        "3' - 2' 1' 7 - 6 - | 1' - 6 - 5 - 4 - | 4 - 6 - 2' - 1' - | 2' - 1' - 7 - 5 -";
 
     public static float[] Render()
     {
@@ -27,7 +27,7 @@ internal static class ModesTheme
 
         song.Bass(chords, bar => "R - - - - - R . 5 - - - 3 - . .", new RoundBassVoice(0.6f, 0.9f), 36, new Send(0.43f), 0.95f);
         song.Pad(chords, new PadVoice(1200f, 0.6f, 0.4f), 62, new Send(0.37f, Verb: 0.45f));
-        song.Arpeggio(chords, bar => bar < 8 ? "0.1.2.1.3.1.2.1." : "0.1.2.3.4.3.2.1.", new BellVoice(3.5f, 0.45f), 79,
+        song.Arpeggio(chords, bar => bar < 8 ? "0.1.2.1.3.1.2.1." : "0.1.2.3.4.3.2.1.", new BellVoice(3.5f, 0.3f), 79,
             new Send(0.31f, 0.35f, Verb: 0.35f, Echo: 0.25f), 0.6f);
 
         var melody = Notation.Melody(Melody, Tonic, Scales.Major);

@@ -157,7 +157,7 @@ internal sealed class SoftLeadVoice(float breath = 0.05f, float attack = 0.035f)
 /// <summary>Electric piano by two-operator FM: the modulation index falls with time, as a tine's brightness does.</summary>
 internal sealed class KeysVoice(float brightness = 1f, float decay = 1.6f) : IVoice
 {
-    private const float Release = 0.15f;
+    private const float Release = 0.1f;
 
     public int Frames(float freq, int gate) => Envelope.Length(gate, Release);
 
@@ -174,11 +174,16 @@ internal sealed class KeysVoice(float brightness = 1f, float decay = 1.6f) : IVo
         for (int i = 0; i < n; i++)
         {
             // Modulator and carrier share the frequency (ratio 1), so they share the phase too.
-            float s = Synth.Sin01(phase + (index + IndexFloor) * Synth.Sin01(phase)) + tine * Synth.Sin01(tinePhase);
+            float s = Synth.Sin01(phase + (index + IndexFloor) * Synth.Sin01(phase));
+            if (tine > 1e-5f)
+            {
+                // The tine's ping dies within a fifth of a second; after that it is skipped.
+                s += tine * Synth.Sin01(tinePhase);
+                tine *= tineDecay;
+                tinePhase = Synth.Advance(tinePhase, dtTine);
+            }
             index *= indexDecay;
-            tine *= tineDecay;
             phase = Synth.Advance(phase, dt);
-            tinePhase = Synth.Advance(tinePhase, dtTine);
             dst[i] = s * env.Next() * velocity * 0.35f;
         }
         return n;

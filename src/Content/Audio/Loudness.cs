@@ -9,14 +9,17 @@ public static class Loudness
     private const double AbsoluteGateLufs = -70.0;
     private const double RelativeGateLu = -10.0;
 
-    /// <summary>Largest absolute sample value in dB relative to full scale; negative infinity for silence.</summary>
+    /// <summary>
+    /// Largest absolute sample value in dB relative to full scale; negative infinity for silence and
+    /// NaN if any sample is NaN (a broken signal must not pass for a quiet one).
+    /// </summary>
     public static double PeakDbfs(ReadOnlySpan<float> interleaved)
     {
         float peak = 0f;
         foreach (float s in interleaved)
         {
-            float a = MathF.Abs(s);
-            if (a > peak || float.IsNaN(a)) peak = a;
+            if (float.IsNaN(s)) return double.NaN;
+            peak = MathF.Max(peak, MathF.Abs(s));
         }
         return peak > 0f ? 20.0 * Math.Log10(peak) : double.NegativeInfinity;
     }

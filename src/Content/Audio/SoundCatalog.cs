@@ -127,7 +127,15 @@ public static class SoundCatalog
         try
         {
             File.WriteAllBytes(temp, bytes);
-            File.Move(temp, path, overwrite: true);
+            try
+            {
+                File.Move(temp, path, overwrite: true);
+            }
+            catch (IOException) when (WavFile.TryReadInfo(path, out _))
+            {
+                // Another instance of the game wrote the same file first and may be reading it now;
+                // synthesis is deterministic, so its copy is as good as ours.
+            }
         }
         finally
         {

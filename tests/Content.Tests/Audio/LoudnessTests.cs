@@ -97,6 +97,7 @@ public class LoudnessTests
     {
         Assert.Equal(-6.0206, Loudness.PeakDbfs([0.1f, -0.5f, 0.25f, 0f]), 3);
         Assert.Equal(0.0, Loudness.PeakDbfs([1f, -1f]), 6);
+        Assert.True(double.IsNaN(Loudness.PeakDbfs([0.5f, float.NaN, 0f])));
     }
 
     [Fact]

@@ -1,0 +1,58 @@
+namespace Kerbside.Content.Levels;
+
+/// <summary>
+/// Reading and writing level files (the format is described in docs/levels.md). A fault in a
+/// file raises a <see cref="LevelFormatException"/> with the file, the line and what is wrong;
+/// nothing else is thrown for bad input.
+/// </summary>
+public static class LevelFile
+{
+    /// <summary>The folder beside the game's assemblies that holds the mode files (Blocks.txt, ...).</summary>
+    public static string Directory => Path.Combine(AppContext.BaseDirectory, "Levels");
+
+    /// <summary>Where the levels of a park mode are kept.</summary>
+    public static string PathOf(string mode) => Path.Combine(Directory, mode + ".txt");
+
+    /// <summary>Reads the levels of a park mode from the game's own files.</summary>
+    public static LevelSet LoadMode(string mode) => Load(PathOf(mode));
+
+    /// <summary>Reads a level file; a missing or unreadable file is reported like a fault in it, on line 0.</summary>
+    public static LevelSet Load(string path)
+    {
+        string name = Path.GetFileName(path);
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new LevelFormatException(name, 0, $"cannot read the file: {e.Message}");
+        }
+        return Parse(text, name);
+    }
+
+    /// <summary>Reads the text of a level file; <paramref name="fileName"/> names it in messages.</summary>
+    public static LevelSet Parse(string text, string fileName) => LevelReader.Read(text.Replace("\r\n", "\n"), fileName);
+
+    /// <summary>Like <see cref="Load"/>, but reports a fault instead of throwing it.</summary>
+    public static bool TryLoad(string path, out LevelSet? levels, out LevelFormatException? error)
+    {
+        try
+        {
+            levels = Load(path);
+            error = null;
+            return true;
+        }
+        catch (LevelFormatException e)
+        {
+            levels = null;
+            error = e;
+            return false;
+        }
+    }
+
+    /// <summary>Writes levels as level file text; <paramref name="header"/> lines become comments at the top.</summary>
+    public static string Write(string mode, IEnumerable<LevelData> levels, IEnumerable<string>? header = null) =>
+        LevelWriter.Write(mode, levels, header);
+}

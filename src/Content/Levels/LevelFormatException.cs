@@ -1,0 +1,20 @@
+namespace Kerbside.Content.Levels;
+
+/// <summary>A level file that cannot be read: which file, which line and what is wrong there.</summary>
+public sealed class LevelFormatException : Exception
+{
+    public LevelFormatException(string file, int line, string reason)
+        : base($"{file}:{line}: {reason}")
+    {
+        File = file;
+        Line = line;
+        Reason = reason;
+    }
+
+    /// <summary>The file's name as given to the reader.</summary>
+    public string File { get; }
+    /// <summary>The line, 1-based; 0 when the fault is not on one line (an unreadable file).</summary>
+    public int Line { get; }
+    /// <summary>What is wrong, without the file and line.</summary>
+    public string Reason { get; }
+}

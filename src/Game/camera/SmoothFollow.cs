@@ -1,0 +1,106 @@
+using System.Numerics;
+using Kerbside.Engine;
+using Kerbside.Engine.Physics;
+
+namespace Kerbside.Game;
+
+/// <summary>
+/// The level camera (the object named "Camera"): circles the parking area while the level intro
+/// shows, then follows the car in one of eight views, and draws the HUD's camera controls. The
+/// views and the controls live in the partial files next to this one; the level staging and the
+/// intro screen plug in through <see cref="StageLevel"/> and <see cref="DrawIntro"/>.
+/// </summary>
+public sealed partial class SmoothFollow : Behavior
+{
+    /// <summary>The staged level number; 1 before any staging.</summary>
+    public static int level = 1;
+
+    /// <summary>The car to follow, set by the staging.</summary>
+    public SceneObject? target;
+    /// <summary>Length of the camera's offset from the car before its height is replaced.</summary>
+    public float distance = 9.5f;
+    /// <summary>Camera height above the car.</summary>
+    public float height = 5.75f;
+    /// <summary>Speed of height changes, per second.</summary>
+    public float heightDamping = 2f;
+    /// <summary>Speed of angle changes, per second.</summary>
+    public float rotationDamping = 400f;
+    /// <summary>The view's pitch target, degrees.</summary>
+    public float wantedRotationAngle_x = 40f;
+    public float wantedRotationAngle_y;
+    public float wantedHeight;
+    /// <summary>The point the intro camera circles.</summary>
+    public SceneObject? ParkingCenter;
+
+    /// <summary>Speed along the camera's own right axis while circling during the intro, units per second.</summary>
+    private const float CircleSpeed = 4f;
+
+    protected override void Start()
+    {
+        GameStatics.Bind(Runtime);
+        LayoutCameraControls();
+        StageLevel();
+    }
+
+    /// <summary>
+    /// The level staging: runs when the camera starts, after the camera controls are laid out.
+    /// It is supplied by the staging code in its own file; without it the scene places the car
+    /// and sets <see cref="target"/> itself.
+    /// </summary>
+    partial void StageLevel();
+
+    protected override void LateStep()
+    {
+        float dt = Runtime.Clock.FrameTime;
+        if (AppManager.IS_Trailer_Playing)
+        {
+            Placement.Translate(new Vector3(CircleSpeed * dt, 0f, 0f), RelativeTo.Own);
+            if (ParkingCenter is not null) Placement.LookAt(ParkingCenter.Placement.Position);
+            return;
+        }
+        if (target is null || target.IsDestroyed) return;
+        Follow(dt);
+    }
+
+    private void Follow(float dt)
+    {
+        var car = target!.Placement;
+        wantedRotationAngle_y = car.EulerAngles.Y;
+        wantedHeight = car.Position.Y + height;
+
+        var own = Placement.EulerAngles;
+        float yaw = Angles.LerpAngle(own.Y, wantedRotationAngle_y, rotationDamping * dt);
+        float h = Angles.Lerp(Placement.Position.Y, wantedHeight, heightDamping * dt);
+        float lerpedPitch = Angles.LerpAngle(own.X, wantedRotationAngle_x, rotationDamping * dt);
+
+        float pitch, yawUsed, length;
+        bool lookAtOrigin = false;
+        switch (cameraCurrentView)
+        {
+            case eCameraAngles.Normal: pitch = 0f; yawUsed = yaw; length = distance; lookAtOrigin = true; break;
+            case eCameraAngles.Diagnol: pitch = lerpedPitch; yawUsed = yaw; length = distance; break;
+            case eCameraAngles.TopView: pitch = 0f; yawUsed = yaw; length = 1f; break;
+            case eCameraAngles.FrontView: pitch = lerpedPitch; yawUsed = yaw; length = distance; break;
+            case eCameraAngles.LeftView: pitch = lerpedPitch; yawUsed = yaw - 45f; length = distance; break;
+            case eCameraAngles.LeftExtreme: pitch = lerpedPitch; yawUsed = yaw - 90f; length = distance; break;
+            case eCameraAngles.RightView: pitch = lerpedPitch; yawUsed = yaw + 90f; length = distance; break;
+            case eCameraAngles.RightExtreme: pitch = lerpedPitch; yawUsed = yaw + 50f; length = distance; break;
+            default: return; // SmoothFollow: nothing is done
+        }
+
+        var pos = car.Position - Direction(pitch, yawUsed) * length;
+        pos.Y = h;
+        Placement.Position = pos;
+        if (lookAtOrigin) Placement.LookAt(car.Position);
+        else if (target.GetComponent<RigidBody>() is { } body) Placement.LookAt(body.WorldCenterOfMass);
+    }
+
+    /// <summary>The forward direction (0, 0, 1) turned by pitch and yaw in degrees: (cos p · sin a, −sin p, cos p · cos a).</summary>
+    public static Vector3 Direction(float pitch, float yaw)
+    {
+        float p = pitch * Angles.Deg2Rad, a = yaw * Angles.Deg2Rad;
+        return new Vector3(MathF.Cos(p) * MathF.Sin(a), -MathF.Sin(p), MathF.Cos(p) * MathF.Cos(a));
+    }
+
+    internal static void ResetStatics() => level = 1;
+}

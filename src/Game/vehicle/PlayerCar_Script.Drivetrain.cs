@@ -1,0 +1,223 @@
+using System.Numerics;
+using Kerbside.Engine;
+using Kerbside.Engine.Physics;
+
+namespace Kerbside.Game;
+
+/// <summary>
+/// The drivetrain, run in every fixed step: engine speed from the front wheels, gear search,
+/// engine pitch, brake or motor torque, drag, ramp grip with all-wheel drive, steering, the wheel
+/// meshes, and the brake and indicator lights.
+/// </summary>
+public sealed partial class PlayerCar_Script
+{
+    /// <summary>Torque per unit of gear ratio and throttle, N·m; set per car at level start.</summary>
+    public float EngineTorque = 50f;
+    /// <summary>Shift thresholds, engine rpm; set per car at level start.</summary>
+    public float MaxEngineRPM = 300f;
+    public float MinEngineRPM = 100f;
+    public float EngineRPM;
+    public int AppropriateGear;
+    /// <summary>The speed slider's bounds and its last value.</summary>
+    public float EngineTorqueMin, EngineTorqueMax, Last_Engine_Torque;
+    /// <summary>Extremum slip of the tyres' forward friction: 0.4 on level ground, 1.0 on a ramp (and all-wheel drive).</summary>
+    public float sSliderValue;
+    /// <summary>The slip last written to the wheels.</summary>
+    public float last_friction_value;
+    public FrictionCurve frictionCurve;
+    /// <summary>Brake torque may still be on the wheels and must be cleared when braking ends.</summary>
+    public bool IsBrakePressed;
+    /// <summary>The body's orientation read in this step, degrees 0 to 360; x is the pitch.</summary>
+    public Vector3 Car_EulerAngles;
+    /// <summary>Reference of the indicator blinking, seconds of game time.</summary>
+    public float blink_timer;
+
+    /// <summary>Brake lights of the "Aventador".</summary>
+    public static readonly Rgba AventadorBrakeColor = new(0f, 1f, 1f, 1f);
+    /// <summary>Brake lights of every other car.</summary>
+    public static readonly Rgba BrakeColor = new(1f, 0f, 0f, 1f);
+    /// <summary>Indicator yellow.</summary>
+    public static readonly Rgba IndicatorColor = new(1f, 235f / 255f, 4f / 255f, 1f);
+
+    protected override void FixedStep()
+    {
+        var body = _body;
+        if (AppManager.GState != GameState.Play)
+        {
+            if (body is not null && !body.IsKinematic) body.IsKinematic = true;
+            return;
+        }
+        if (body is not null && body.IsKinematic) body.IsKinematic = false;
+        Car_EulerAngles = Placement.EulerAngles;
+        if (CarWheels.Length < 4) return; // not a drivable car: no wheels to drive
+
+        sSliderValue = RampSlip(Runtime.Scenes.ActiveName, AppManager.CurrentLevel, Car_EulerAngles.X);
+        if (sSliderValue != last_friction_value) setSpeedFriction();
+
+        EngineRPM = (CarWheels[0].Rpm + CarWheels[1].Rpm) * 0.5f * GearRatio[CurrentGear];
+        try
+        {
+            ShiftGears();
+        }
+        catch (Exception e)
+        {
+            Runtime.Log.Write(e.ToString());
+        }
+
+        if (_engineSound is not null)
+        {
+            _engineSound.Pitch = MathF.Abs(EngineRPM / MaxEngineRPM) + 1f;
+            if (_engineSound.Pitch > 2f) _engineSound.Pitch = 2f;
+        }
+
+        if (brakevaue != 0f)
+        {
+            for (int i = 0; i < 4; i++) CarWheels[i].BrakeTorque = brakevaue;
+            var c = AppManager.GetCarTag() == "Aventador" ? AventadorBrakeColor : BrakeColor;
+            Light(_leftLight, true, c);
+            Light(_rightLight, true, c);
+            IsBrakePressed = true;
+        }
+        else
+        {
+            if (body is not null)
+                body.Drag = simplevaue != 0f ? body.Velocity.Length() / 220f : body.Velocity.Length() / 30f;
+            if (IsBrakePressed)
+            {
+                for (int i = 0; i < 4; i++) CarWheels[i].BrakeTorque = 0f;
+                IsBrakePressed = false;
+            }
+            float torque = -(EngineTorque * GearRatio[CurrentGear] * simplevaue);
+            CarWheels[0].MotorTorque = torque;
+            CarWheels[1].MotorTorque = torque;
+            if (sSliderValue >= 1.0f)
+            {
+                CarWheels[2].MotorTorque = torque;
+                CarWheels[3].MotorTorque = torque;
+            }
+            ApplyLocalPositionToVisuals();
+            Indicators(Runtime.Clock.LaunchTime);
+        }
+
+        CarWheels[0].SteerAngle = xAxis * 8f;
+        CarWheels[1].SteerAngle = xAxis * 8f;
+
+        TrackingPass();
+    }
+
+    /// <summary>
+    /// Extremum slip for the ramp rule: in "Plaza", "Cars" from level 11 and "Blocks" from level 34,
+    /// 1.0 while the car is pitched 5 degrees or more either way, else 0.4; 0.4 everywhere else.
+    /// </summary>
+    public static float RampSlip(string sceneName, int level, float pitch)
+    {
+        bool rampLevels = sceneName == "Plaza" || (sceneName == "Cars" && level >= 11) || (sceneName == "Blocks" && level >= 34);
+        if (!rampLevels) return 0.4f;
+        return pitch > 355f || pitch < 5f ? 0.4f : 1.0f;
+    }
+
+    /// <summary>Writes <see cref="sSliderValue"/> as the extremum slip of every wheel's forward friction.</summary>
+    public void setSpeedFriction()
+    {
+        for (int i = 0; i < CarWheels.Length; i++)
+        {
+            frictionCurve = CarWheels[i].ForwardFriction;
+            frictionCurve.ExtremumSlip = sSliderValue;
+            CarWheels[i].ForwardFriction = frictionCurve;
+        }
+        last_friction_value = sSliderValue;
+    }
+
+    /// <summary>
+    /// The gear search. Above the maximum rpm: the first gear from the lowest whose engine speed
+    /// would stay below it. At or below the minimum (as computed before any upshift): the first
+    /// gear from the highest whose engine speed would stay above it. No such gear: the gear stays.
+    /// </summary>
+    public void ShiftGears()
+    {
+        if (EngineRPM >= MaxEngineRPM)
+        {
+            AppropriateGear = CurrentGear;
+            for (int i = 0; i < GearRatio.Length; i++)
+            {
+                if (CarWheels[0].Rpm * GearRatio[i] < MaxEngineRPM)
+                {
+                    AppropriateGear = i;
+                    break;
+                }
+            }
+            CurrentGear = AppropriateGear;
+        }
+        if (EngineRPM <= MinEngineRPM)
+        {
+            AppropriateGear = CurrentGear;
+            for (int j = GearRatio.Length - 1; j >= 0; j--)
+            {
+                if (CarWheels[0].Rpm * GearRatio[j] > MinEngineRPM)
+                {
+                    AppropriateGear = j;
+                    break;
+                }
+            }
+            CurrentGear = AppropriateGear;
+        }
+    }
+
+    /// <summary>Puts each wheel's first child (its visible mesh) on the simulated wheel; stops at the first wheel without one.</summary>
+    public void ApplyLocalPositionToVisuals()
+    {
+        try
+        {
+            for (int i = 0; i < CarWheels.Length; i++)
+            {
+                var children = CarWheels[i].Owner.Children;
+                if (children.Count == 0) return;
+                CarWheels[i].GetWorldPose(out var position, out var rotation);
+                children[0].Placement.SetPositionAndRotation(position, rotation);
+            }
+        }
+        catch (Exception)
+        {
+            // A wheel that cannot be read leaves the meshes where they are until the next step.
+        }
+    }
+
+    /// <summary>Blinks the indicator on the side the car steers towards, one second on, one off; centred steering puts both out.</summary>
+    private void Indicators(double now)
+    {
+        if (xAxis > 0f)
+        {
+            Show(_leftLight, false);
+            Show(_rightLight, IsOdd(Math.Round(blink_timer - now, MidpointRounding.ToEven)));
+        }
+        else if (xAxis < 0f)
+        {
+            Show(_rightLight, false);
+            Show(_leftLight, IsOdd(Math.Round(blink_timer - now, MidpointRounding.ToEven)));
+        }
+        else
+        {
+            Light(_leftLight, false, IndicatorColor);
+            Light(_rightLight, false, IndicatorColor);
+            blink_timer = (float)(now + 60.0);
+        }
+    }
+
+    private static bool IsOdd(double whole) => Math.Abs(whole % 2.0) == 1.0;
+
+    private static void Show(MeshRenderer? light, bool on)
+    {
+        if (light is not null) light.Enabled = on;
+    }
+
+    /// <summary>Switches a light and sets its tint (also its glow, so the renderer shows it lit).</summary>
+    private static void Light(MeshRenderer? light, bool on, Rgba color)
+    {
+        if (light is null) return;
+        light.Enabled = on;
+        if (light.MaterialCount == 0) return;
+        var m = light.OwnMaterial(0);
+        m.SetColor("_TintColor", color);
+        m.Emission = color;
+    }
+}

@@ -84,7 +84,7 @@ internal static class Backdrops
             c.DrawOval(new SKRect(x - w * 0.12f, rowBack - h * 0.03f, x + w * 0.12f, rowBack + h * 0.13f), pool);
         }
         foreach (float x in lamps)
-            StreetLamp(c, x, rowBack + 2, h * 0.36f);
+            StreetLamp(c, x, rowBack + 2, h * 0.3f);
         // cars parked in some bays, seen from behind with their tail lamps lit
         int[] taken = [0, 2, 3, 6, 8];
         float carY = rowBack + (rowFront - rowBack) * 0.72f;

@@ -26,8 +26,7 @@ internal static class HudArt
             c.DrawRoundRect(pad, u * 0.13f, u * 0.13f, rubber);
         using (var inner = Kit.Stroke(Kit.Alpha(SKColors.Black, 0.5f), Math.Max(1, u * 0.025f))) c.DrawRoundRect(pad, u * 0.13f, u * 0.13f, inner);
 
-        bool tall = pad.Height > pad.Width;
-        float gap = (tall ? pad.Height : pad.Height) / (ribs * 2 + 1);
+        float gap = pad.Height / (ribs * 2 + 1);
         var ribTop = on ? Kit.Mix(lit.Top, SKColors.White, 0.35f) : Kit.Hex(0x8A94A8);
         var ribBottom = on ? lit.Bottom : Kit.Hex(0x4A5366);
         for (int i = 0; i < ribs; i++)

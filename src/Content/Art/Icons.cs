@@ -55,8 +55,6 @@ internal static class Icons
     {
         using var body = Kit.RoundRect(-36, -6, 36, 46, 10);
         using var shackle = Kit.Arc(0, -18, 21, 180, 180, 13, false);
-        using var left = Kit.Line(-21, -18, -21, -2, 13);
-        using var right = Kit.Line(21, -18, 21, -2, 13);
         using var leftSq = Kit.Polygon(P(-27.5f, -18), P(-14.5f, -18), P(-14.5f, -2), P(-27.5f, -2));
         using var rightSq = Kit.Polygon(P(14.5f, -18), P(27.5f, -18), P(27.5f, -2), P(14.5f, -2));
         using var all = Kit.Union(body, shackle, leftSq, rightSq);

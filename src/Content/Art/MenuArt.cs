@@ -105,6 +105,8 @@ internal static class MenuArt
     public static void FrameNew(SKCanvas c, int w, int h)
     {
         var outer = new SKRect(1.5f, 1.5f, w - 1.5f, h - 1.5f);
+        // Squeezed to 8 rows, a sampler without mipmaps reads rows 8, 24, ... 120 of this picture: the first and
+        // last land inside the top and bottom rims, so the line keeps a gold edge on both sides.
         float side = w * 0.07f, topBottom = h * 0.12f;
         var inner = new SKRect(outer.Left + side, outer.Top + topBottom, outer.Right - side, outer.Bottom - topBottom);
         using var op = new SKPath();

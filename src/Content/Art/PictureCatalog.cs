@@ -210,10 +210,13 @@ public static class PictureCatalog
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
+    private static readonly object LogGate = new();
+
+    /// <summary>Hands a line to the caller's log; lines come from many threads, so they are passed one at a time.</summary>
     private static void Say(Action<string>? log, string message)
     {
         if (log is null) return;
-        lock (log) log(message);
+        lock (LogGate) log(message);
     }
 
     private static PictureSpec[] BuildSpecs()

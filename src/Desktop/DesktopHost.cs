@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using Kerbside.Engine;
+using Raylib_cs;
+
+namespace Kerbside.Desktop;
+
+/// <summary>Live backend resources; after a scene change they fall back to what the new scene uses.</summary>
+public readonly record struct ResourceCounts(int Textures, int Fonts, int Meshes, int Sounds);
+
+/// <summary>
+/// Runs a runtime in a window. One frame: window keys, input (mouse finger, actions, back key),
+/// the runtime's frame with the real frame time, then drawing: the scene from its camera, the
+/// GUI draw list over it, and presenting.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly DesktopWindow _window;
+    private readonly DesktopInput _input;
+    private Scene? _drawnScene;
+    private float _fontScale = -1f;
+    private readonly HashSet<Engine.Mesh> _keepMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Picture> _keepPictures = new(ReferenceEqualityComparer.Instance);
+
+    public DesktopHost(Runtime runtime, DesktopWindow window, IControlSource? controls = null)
+    {
+        _runtime = runtime;
+        _window = window;
+        _input = new DesktopInput(runtime, controls ?? new RaylibControls());
+        Textures = new TextureCache(runtime.Log);
+        Meshes = new MeshCache();
+        Fonts = new FontLibrary(runtime.Assets, runtime.Log);
+        Scene = new SceneRenderer(Textures, Meshes);
+        Gui = new GuiRenderer(Textures, Fonts);
+    }
+
+    public Runtime Runtime => _runtime;
+    public DesktopWindow Window => _window;
+    public TextureCache Textures { get; }
+    public MeshCache Meshes { get; }
+    public FontLibrary Fonts { get; }
+    public SceneRenderer Scene { get; }
+    public GuiRenderer Gui { get; }
+
+    /// <summary>Frames drawn and presented since the host was made.</summary>
+    public long FramesPresented { get; private set; }
+
+    public ResourceCounts Resources => new(Textures.Count, Fonts.Count, Meshes.PartCount,
+        _runtime.Audio is RaylibAudioDevice a ? a.LoadedSounds : 0);
+
+    /// <summary>Called after each presented frame (the first one is where start-up ends).</summary>
+    public event Action<DesktopHost>? Presented;
+
+    /// <summary>
+    /// Runs frames with the real clock until the window closes, the game quits, or
+    /// <paramref name="maxFrames"/> frames have run. Returns the frames run.
+    /// </summary>
+    public long Run(long? maxFrames = null)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        long frames = 0;
+        float dt = 1f / 60f;
+        while (!_runtime.QuitRequested && !_window.CloseRequested && (maxFrames is null || frames < maxFrames))
+        {
+            RunFrame(dt);
+            frames++;
+            double now = clock.Elapsed.TotalSeconds;
+            dt = (float)(now - last);
+            last = now;
+        }
+        return frames;
+    }
+
+    /// <summary>One frame of <paramref name="seconds"/> game time: input, the runtime's frame, drawing.</summary>
+    public void RunFrame(float seconds)
+    {
+        _window.HandleWindowKeys();
+        _input.Poll(_window.Letterbox);
+        _runtime.Frame(seconds);
+        Present();
+    }
+
+    /// <summary>Draws the current state and presents it; with a path, also saves the frame there as PNG.</summary>
+    public void Present(string? screenshotPath = null)
+    {
+        var box = _window.Letterbox;
+        if (!ReferenceEquals(_runtime.Scene, _drawnScene)) SceneChanged(_runtime.Scene);
+        if (box.Scale != _fontScale)
+        {
+            Fonts.Clear();
+            _fontScale = box.Scale;
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Scene.SetViewport(box.OffsetX, box.WindowHeight - box.OffsetY - box.ViewHeight, box.ViewWidth, box.ViewHeight);
+        Scene.Draw(_runtime.Scene, _runtime.ScreenWidth, _runtime.ScreenHeight);
+        Gui.Draw(_runtime.Gui.DrawList, box);
+        if (screenshotPath is not null) Screenshot.Save(screenshotPath, box);
+        Raylib.EndDrawing();
+        FramesPresented++;
+        Presented?.Invoke(this);
+    }
+
+    /// <summary>
+    /// Frees what the previous scene used and the new one does not: meshes and material pictures
+    /// not referenced by any of its renderers, every GUI picture (uploaded again on first draw),
+    /// font atlases and unused sounds.
+    /// </summary>
+    private void SceneChanged(Scene? scene)
+    {
+        _drawnScene = scene;
+        _keepMeshes.Clear();
+        _keepPictures.Clear();
+        if (scene is not null)
+        {
+            foreach (var o in scene.AllObjects())
+            {
+                var comps = o.Components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is not MeshRenderer r) continue;
+                    if (r.Mesh is { } m) _keepMeshes.Add(m);
+                    foreach (var mat in r.SharedMaterials)
+                        if (mat.MainPicture is { } p) _keepPictures.Add(p);
+                }
+            }
+        }
+        Meshes.KeepOnly(_keepMeshes);
+        Textures.KeepOnly(_keepPictures);
+        Fonts.Clear();
+        if (_runtime.Audio is RaylibAudioDevice audio) audio.Trim();
+    }
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        Fonts.Dispose();
+        Textures.Dispose();
+        Meshes.Dispose();
+    }
+}

@@ -1,0 +1,131 @@
+using Raylib_cs;
+
+namespace Kerbside.Desktop;
+
+/// <summary>Where a binding reads from: a key, a gamepad button, a centred stick axis (−1..1) or a trigger (0..1).</summary>
+public enum InputKind { Key, Button, Stick, Trigger }
+
+/// <summary>One row of the binding table: an input that drives an action, with the value it contributes when fully on.</summary>
+public readonly record struct InputBinding(string Action, InputKind Kind, int Code, float Value = 1f)
+{
+    public static InputBinding Key(string action, KeyboardKey key, float value = 1f) => new(action, InputKind.Key, (int)key, value);
+    public static InputBinding Button(string action, GamepadButton button) => new(action, InputKind.Button, (int)button);
+    public static InputBinding Stick(string action, GamepadAxis axis) => new(action, InputKind.Stick, (int)axis);
+    public static InputBinding Trigger(string action, GamepadAxis axis) => new(action, InputKind.Trigger, (int)axis);
+}
+
+/// <summary>What the bindings read: the keyboard and the first gamepad.</summary>
+public interface IControlSource
+{
+    bool IsKeyDown(KeyboardKey key);
+    bool HasGamepad { get; }
+    bool IsButtonDown(GamepadButton button);
+    /// <summary>Raw axis as the platform reports it: sticks −1..1, triggers −1 (released) to 1 (pulled).</summary>
+    float Axis(GamepadAxis axis);
+}
+
+/// <summary>
+/// The one table that turns keys and gamepad into the game's named actions. The game asks for
+/// actions, never keys; the on-screen controls turn the actions into fingers.
+/// </summary>
+public static class InputBindings
+{
+    public const string Accelerate = "accelerate";
+    public const string Brake = "brake";
+    public const string Gear = "gear";
+    /// <summary>Analog: −1 full left .. +1 full right.</summary>
+    public const string Steer = "steer";
+    public const string Camera = "camera";
+    public const string Pause = "pause";
+    public const string Confirm = "confirm";
+    /// <summary>The device's back key; the desktop reports it through <see cref="TouchInput.PressBack"/> as well.</summary>
+    public const string Back = "back";
+
+    /// <summary>Stick travel (fraction of full) ignored around the centre, so a worn stick does not steer.</summary>
+    public const float StickDeadZone = 0.15f;
+    /// <summary>Trigger travel ignored at rest.</summary>
+    public const float TriggerDeadZone = 0.05f;
+
+    public static IReadOnlyList<InputBinding> Table { get; } =
+    [
+        InputBinding.Key(Accelerate, KeyboardKey.W),
+        InputBinding.Key(Accelerate, KeyboardKey.Up),
+        InputBinding.Trigger(Accelerate, GamepadAxis.RightTrigger),
+
+        InputBinding.Key(Brake, KeyboardKey.S),
+        InputBinding.Key(Brake, KeyboardKey.Down),
+        InputBinding.Key(Brake, KeyboardKey.Space),
+        InputBinding.Trigger(Brake, GamepadAxis.LeftTrigger),
+
+        InputBinding.Key(Gear, KeyboardKey.R),
+        InputBinding.Key(Gear, KeyboardKey.Tab),
+        InputBinding.Button(Gear, GamepadButton.RightFaceUp),
+
+        InputBinding.Key(Steer, KeyboardKey.A, -1f),
+        InputBinding.Key(Steer, KeyboardKey.Left, -1f),
+        InputBinding.Key(Steer, KeyboardKey.D, 1f),
+        InputBinding.Key(Steer, KeyboardKey.Right, 1f),
+        InputBinding.Stick(Steer, GamepadAxis.LeftX),
+
+        InputBinding.Key(Camera, KeyboardKey.C),
+        InputBinding.Button(Camera, GamepadButton.RightFaceLeft),
+
+        InputBinding.Key(Pause, KeyboardKey.P),
+        InputBinding.Button(Pause, GamepadButton.MiddleRight),
+
+        InputBinding.Key(Confirm, KeyboardKey.Enter),
+        InputBinding.Key(Confirm, KeyboardKey.KpEnter),
+        InputBinding.Button(Confirm, GamepadButton.RightFaceDown),
+
+        InputBinding.Key(Back, KeyboardKey.Escape),
+        InputBinding.Button(Back, GamepadButton.RightFaceRight),
+    ];
+
+    /// <summary>The actions of the table, each once, in table order.</summary>
+    public static IReadOnlyList<string> Actions { get; } = Table.Select(b => b.Action).Distinct().ToArray();
+
+    /// <summary>
+    /// The value of one action now: the sum of what its inputs contribute, clamped to −1..1.
+    /// Opposite inputs cancel (left and right together steer straight).
+    /// </summary>
+    public static float Evaluate(string action, IControlSource source, IReadOnlyList<InputBinding>? table = null)
+    {
+        table ??= Table;
+        float sum = 0f;
+        for (int i = 0; i < table.Count; i++)
+        {
+            var b = table[i];
+            if (!string.Equals(b.Action, action, StringComparison.Ordinal)) continue;
+            sum += Contribution(b, source);
+        }
+        return Math.Clamp(sum, -1f, 1f);
+    }
+
+    public static float Contribution(in InputBinding b, IControlSource source)
+    {
+        switch (b.Kind)
+        {
+            case InputKind.Key:
+                return source.IsKeyDown((KeyboardKey)b.Code) ? b.Value : 0f;
+            case InputKind.Button:
+                return source.HasGamepad && source.IsButtonDown((GamepadButton)b.Code) ? b.Value : 0f;
+            case InputKind.Stick:
+            {
+                if (!source.HasGamepad) return 0f;
+                float v = Math.Clamp(source.Axis((GamepadAxis)b.Code), -1f, 1f);
+                float mag = MathF.Abs(v);
+                if (mag <= StickDeadZone) return 0f;
+                // Rescale past the dead zone so the stick still reaches full travel.
+                return MathF.CopySign((mag - StickDeadZone) / (1f - StickDeadZone), v) * b.Value;
+            }
+            case InputKind.Trigger:
+            {
+                if (!source.HasGamepad) return 0f;
+                float pulled = (Math.Clamp(source.Axis((GamepadAxis)b.Code), -1f, 1f) + 1f) * 0.5f;
+                return pulled <= TriggerDeadZone ? 0f : (pulled - TriggerDeadZone) / (1f - TriggerDeadZone) * b.Value;
+            }
+            default:
+                return 0f;
+        }
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Kerbside.Engine;
+using Kerbside.Engine.Navigation;
+
+namespace Kerbside.Game;
+
+/// <summary>A traffic car driving back and forth between its start and a marker, steered by a navigation agent.</summary>
+public sealed class AICar : Behavior
+{
+    public NavAgent? Player;
+    public SceneObject? target;
+    public Vector3 start_point;
+    public Vector3 end_point;
+
+    protected override void Start()
+    {
+        start_point = Placement.Position;
+        if (target is not null) end_point = target.Placement.Position;
+    }
+
+    protected override void Step()
+    {
+        if (target is null) return;
+        if (Player is not null) Player.Destination = target.Placement.Position;
+        if (Vector3.Distance(Placement.Position, target.Placement.Position) < 6f) resetTarget();
+    }
+
+    /// <summary>Moves the marker to the other end of the lane.</summary>
+    public void resetTarget()
+    {
+        if (target is null) return;
+        target.Placement.Position = Angles.Approximately(target.Placement.Position, start_point) ? end_point : start_point;
+    }
+}

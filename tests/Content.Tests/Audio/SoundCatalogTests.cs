@@ -94,8 +94,13 @@ public class SoundCatalogTests(GeneratedSoundsFixture fixture) : IClassFixture<G
             int n = x.Length;
             float Step(int i) => x[(i + 1) % n] - x[i];
             float Bend(int i) => Step((i + 1) % n) - Step(i);
-            var steps = Enumerable.Range(0, n - 1).Select(i => MathF.Abs(Step(i))).Order().ToArray();
-            var bends = Enumerable.Range(0, n - 2).Select(i => MathF.Abs(Bend(i))).Order().ToArray();
+            // Steps and bends inside the loop, i.e. not touching the seam.
+            var steps = new float[n - 1];
+            var bends = new float[n - 2];
+            for (int i = 0; i < steps.Length; i++) steps[i] = MathF.Abs(Step(i));
+            for (int i = 0; i < bends.Length; i++) bends[i] = MathF.Abs(Bend(i));
+            Array.Sort(steps);
+            Array.Sort(bends);
             float seam = MathF.Abs(Step(n - 1));
             float seamBend = MathF.Max(MathF.Abs(Bend(n - 2)), MathF.Abs(Bend(n - 1)));
             float typicalStep = steps[(int)(0.99 * steps.Length)];

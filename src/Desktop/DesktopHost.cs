@@ -72,13 +72,13 @@ public sealed class DesktopHost : IDisposable
         return frames;
     }
 
-    /// <summary>One frame of <paramref name="seconds"/> game time: input, the runtime's frame, drawing.</summary>
-    public void RunFrame(float seconds)
+    /// <summary>One frame of <paramref name="seconds"/> game time: input, the runtime's frame, drawing; optionally saved as PNG.</summary>
+    public void RunFrame(float seconds, string? screenshotPath = null)
     {
         _window.HandleWindowKeys();
         _input.Poll(_window.Letterbox);
         _runtime.Frame(seconds);
-        Present();
+        Present(screenshotPath);
     }
 
     /// <summary>Draws the current state and presents it; with a path, also saves the frame there as PNG.</summary>

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Reflection;
+using Kerbside.Content;
+using Kerbside.Content.Scenes;
+using Kerbside.Desktop;
+using Kerbside.Engine;
+
+namespace Kerbside.App;
+
+/// <summary>Exit codes of the game.</summary>
+public static class ExitCode
+{
+    public const int Ok = 0;
+    /// <summary>The game could not run here (no display, no OpenGL) or a check failed.</summary>
+    public const int Failure = 1;
+    /// <summary>The command line was wrong.</summary>
+    public const int Usage = 2;
+}
+
+/// <summary>
+/// One run of the game: picks the backends (window, sound card, or headless), wires the runtime
+/// with the store, services, scenes and assets, and runs the loop or the screenshot tour.
+/// </summary>
+public sealed class GameSession
+{
+    /// <summary>When set to 1 the game quits right after presenting its first frame and reports the start-up time.</summary>
+    public const string FirstFrameExitVariable = "KERBSIDE_FIRST_FRAME_EXIT";
+
+    private readonly LaunchOptions _options;
+    private readonly TextWriter _out;
+    private readonly TextWriter _err;
+
+    public GameSession(LaunchOptions options, TextWriter output, TextWriter error)
+    {
+        _options = options;
+        _out = output;
+        _err = error;
+    }
+
+    public static string Version =>
+        typeof(GameSession).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0]
+        ?? typeof(GameSession).Assembly.GetName().Version?.ToString(3) ?? "0";
+
+    /// <summary>The scene a run starts in: the one asked for, else the main menu, else the gallery while there is no menu.</summary>
+    public static string StartScene(string? asked, Func<string, bool> exists) =>
+        asked ?? (exists("MainMenu") ? "MainMenu" : GalleryScene.SceneName);
+
+    public int Run()
+    {
+        var o = _options;
+        var known = SceneList.All.Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
+        if (o.Scene is not null && !known.Contains(o.Scene))
+        {
+            _err.WriteLine($"{CommandLineParser.ProgramName}: there is no scene named '{o.Scene}' (scenes: {string.Join(", ", known.Order(StringComparer.Ordinal))})");
+            _err.WriteLine(CommandLineParser.Hint);
+            return ExitCode.Usage;
+        }
+        bool wantWindow = !o.Headless && !o.ListAssets;
+        if (wantWindow && DesktopWindow.DisplayProblem() is { } noDisplay)
+            return NoDisplay(noDisplay);
+
+        var log = new Log();
+        log.AddSink(line => _err.WriteLine(line));
+        using var logFile = LogFile.TryOpen(GamePaths.DataDir, out var logProblem);
+        logFile?.Attach(log);
+        if (logFile is null) log.Write($"Log file not written ({logProblem})");
+
+        var assets = new AssetRegistry(log);
+        var assetsReady = Task.Run(() => ContentAssets.RegisterAll(assets, GamePaths.CacheDir, log));
+        if (o.ListAssets)
+        {
+            assetsReady.Wait();
+            AssetListing.Print(assets, _out);
+            return ExitCode.Ok;
+        }
+
+        DesktopWindow? window = null;
+        if (wantWindow)
+        {
+            window = DesktopWindow.TryOpen(new WindowOptions { Width = o.Width, Height = o.Height, Fullscreen = o.Fullscreen }, out var problem);
+            if (window is null)
+            {
+                assetsReady.Wait();
+                return NoDisplay(problem ?? "the window could not be opened");
+            }
+        }
+        try
+        {
+            return RunWith(window, assets, assetsReady, log);
+        }
+        finally
+        {
+            window?.Dispose();
+        }
+    }
+
+    private int RunWith(DesktopWindow? window, AssetRegistry assets, Task assetsReady, Log log)
+    {
+        var o = _options;
+        var audio = window is null ? new SilentAudioDevice() : RaylibAudioDevice.Open(log);
+        using var probe = new HttpConnectivityProbe();
+        var services = new Services { Links = new SystemLinkOpener(log), Probe = probe };
+        var store = SettingsStore.Open(SettingsStore.DefaultPath, log);
+        assetsReady.Wait();
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            ScreenWidth = o.Width,
+            ScreenHeight = o.Height,
+            Audio = audio,
+            Store = store,
+            Services = services,
+            Assets = assets,
+            Log = log,
+            Seed = o.Seed,
+        });
+        SceneList.RegisterAll(runtime.Scenes);
+        string start = StartScene(o.Scene, runtime.Scenes.Has);
+        try
+        {
+            if (window is null) return RunHeadless(runtime, start);
+            using var host = new DesktopHost(runtime, window);
+            if (o.ScreenshotsDir is not null)
+            {
+                var steps = ScreenshotTour.For(runtime, o.Scene);
+                int saved = ScreenshotRunner.Run(host, steps, o.ScreenshotsDir, _out, log);
+                _out.WriteLine($"{CommandLineParser.ProgramName}: saved {saved} of {steps.Count} screenshots into {o.ScreenshotsDir}");
+                return saved == steps.Count ? ExitCode.Ok : ExitCode.Failure;
+            }
+            runtime.Scenes.Load(start);
+            if (Environment.GetEnvironmentVariable(FirstFrameExitVariable) == "1") host.Presented += ReportFirstFrame;
+            var clock = Stopwatch.StartNew();
+            long frames = host.Run(o.Frames);
+            if (o.Frames is not null)
+                _out.WriteLine($"{CommandLineParser.ProgramName}: presented {host.FramesPresented} frames in {clock.Elapsed.TotalSeconds:0.0} s ({frames / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0} per second)");
+            return ExitCode.Ok;
+        }
+        finally
+        {
+            (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    private int RunHeadless(Runtime runtime, string start)
+    {
+        runtime.Scenes.Load(start);
+        int frames = new HeadlessHost(runtime).Run(_options.Frames ?? LaunchOptions.DefaultHeadlessFrames);
+        _out.WriteLine($"{CommandLineParser.ProgramName}: ran {frames} frames headless in scene {runtime.Scenes.ActiveName}");
+        return ExitCode.Ok;
+    }
+
+    private void ReportFirstFrame(DesktopHost host)
+    {
+        host.Presented -= ReportFirstFrame;
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        _out.WriteLine($"{CommandLineParser.ProgramName}: first frame presented {since.TotalMilliseconds:0} ms after start");
+        _out.Flush();
+        host.Runtime.Quit();
+    }
+
+    private int NoDisplay(string problem)
+    {
+        _err.WriteLine($"{CommandLineParser.ProgramName}: {problem}; --headless runs the game without a window");
+        return ExitCode.Failure;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using Kerbside.Content.Art;
+using Kerbside.Content.Audio;
+using Kerbside.Engine;
+
+namespace Kerbside.Content;
+
+/// <summary>
+/// Registers every asset of the game by name: the drawn pictures and synthesised sounds (made
+/// into the cache on first start, reused after), and the fonts, found on the system through
+/// fontconfig. Whatever cannot be made is logged and left out; the game starts regardless.
+/// </summary>
+public static class ContentAssets
+{
+    /// <summary>The font names the game's styles ask for, with the fontconfig patterns tried for each, best first.</summary>
+    public static IReadOnlyList<FontChoice> FontChoices { get; } =
+    [
+        new("", ["DejaVu Sans", "Noto Sans", "Liberation Sans", "sans-serif"],
+            ["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", @"C:\Windows\Fonts\arial.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf"]),
+        new("K.O. Activista Font", DisplayPatterns, DisplayFiles),
+        new("28 Days Later_0", DisplayPatterns, DisplayFiles),
+    ];
+
+    private static string[] DisplayPatterns => ["DejaVu Sans:bold", "Noto Sans:bold", "Liberation Sans:bold", "sans-serif:bold"];
+
+    private static string[] DisplayFiles =>
+        ["/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", @"C:\Windows\Fonts\arialbd.ttf", "/System/Library/Fonts/Supplemental/Arial Bold.ttf"];
+
+    /// <summary>A font name of the game and where to look for its file.</summary>
+    public sealed record FontChoice(string Name, string[] Patterns, string[] KnownFiles);
+
+    public static void RegisterAll(AssetRegistry assets, string cacheDir, Log log)
+    {
+        var clock = Stopwatch.StartNew();
+        var pictures = Task.Run(() => Guard(() => PictureCatalog.EnsureGenerated(cacheDir, log.Write), "pictures", log));
+        var sounds = Task.Run(() => Guard(() => SoundCatalog.EnsureGenerated(cacheDir, log.Write), "sounds", log));
+        var fonts = ResolveFonts(RunFcMatch, File.Exists);
+        foreach (var p in pictures.Result) assets.Register(new Picture(p.Name, p.Width, p.Height, p.Path));
+        foreach (var s in sounds.Result) assets.Register(new Sound(s.Name, s.LengthSeconds, s.Path, s.IsMusic));
+        foreach (var f in fonts) assets.Register(f);
+        log.Write($"Assets: {pictures.Result.Count} pictures, {sounds.Result.Count} sounds, {fonts.Count} fonts ready in {clock.ElapsedMilliseconds} ms");
+    }
+
+    private static IReadOnlyList<T> Guard<T>(Func<IReadOnlyList<T>> make, string what, Log log)
+    {
+        try
+        {
+            return make();
+        }
+        catch (Exception e)
+        {
+            // The game runs without them rather than not at all.
+            log.Write($"Assets: the {what} could not be made: {e.GetBaseException().Message}");
+            return Array.Empty<T>();
+        }
+    }
+
+    /// <summary>
+    /// The font asset of every name in <see cref="FontChoices"/>: the first pattern that fontconfig
+    /// answers with a TrueType or OpenType file that exists, else the first known file that exists,
+    /// else none (the backend's built-in font).
+    /// </summary>
+    public static IReadOnlyList<FontAsset> ResolveFonts(Func<string, string?> fcMatch, Func<string, bool> exists)
+    {
+        var answers = new Dictionary<string, string?>(StringComparer.Ordinal);
+        var list = new List<FontAsset>();
+        foreach (var face in FontChoices)
+        {
+            string? file = null;
+            foreach (var pattern in face.Patterns)
+            {
+                if (!answers.TryGetValue(pattern, out var found))
+                {
+                    found = fcMatch(pattern);
+                    answers[pattern] = found;
+                }
+                if (IsUsableFontFile(found, exists)) { file = found; break; }
+            }
+            file ??= face.KnownFiles.FirstOrDefault(f => IsUsableFontFile(f, exists));
+            list.Add(new FontAsset(face.Name, file));
+        }
+        return list;
+    }
+
+    /// <summary>Raylib reads TrueType and OpenType files only (fontconfig may answer with Type 1 or bitmap fonts).</summary>
+    public static bool IsUsableFontFile(string? path, Func<string, bool> exists)
+    {
+        if (string.IsNullOrWhiteSpace(path) || !Path.IsPathRooted(path)) return false;
+        var ext = Path.GetExtension(path);
+        if (!ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) && !ext.Equals(".otf", StringComparison.OrdinalIgnoreCase)) return false;
+        return exists(path);
+    }
+
+    /// <summary>The file fontconfig picks for a pattern, or null when fc-match is missing or fails.</summary>
+    public static string? RunFcMatch(string pattern)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                CreateNoWindow = true,
+            };
+            info.ArgumentList.Add("-f");
+            info.ArgumentList.Add("%{file}");
+            info.ArgumentList.Add(pattern);
+            using var process = Process.Start(info);
+            if (process is null) return null;
+            var output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(5000))
+            {
+                try { process.Kill(); } catch (InvalidOperationException) { }
+                return null;
+            }
+            return process.ExitCode == 0 ? output.Result.Trim() : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

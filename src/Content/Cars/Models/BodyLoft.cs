@@ -44,7 +44,12 @@ public sealed class BodyLoft
     /// <param name="arches">Wheel arches; the underside rises over each.</param>
     /// <param name="extraZ">More section positions (where a zone starts or ends).</param>
     /// <param name="archSteps">Straight pieces in each arch's upper half-circle.</param>
-    /// <param name="lean">Leaves out the widest point of each section (fewer triangles for far-away cars).</param>
+    /// <param name="lean">
+    /// Keeps only the underside centre, sill, belt, edge and top centre of each section (fewer
+    /// triangles for far-away cars), the sill moved out to the widest point: over the wheels the
+    /// underside then slopes up from the centre line to the arch, which hides the tyres' inner
+    /// tops inside the body.
+    /// </param>
     /// <param name="rearBulge">How far the rear face bulges behind the last section.</param>
     /// <param name="frontBulge">How far the front face bulges ahead of the first section.</param>
     /// <param name="wellX">Half-width of the body between the wheel wells.</param>
@@ -191,7 +196,7 @@ public sealed class BodyLoft
         bool was = kit.MirrorX;
         kit.MirrorX = true;
         int last = _rings.Length - 2;
-        int[] logical = _lean ? [0, 1, 2, 4, 5, 6, 7] : [0, 1, 2, 3, 4, 5, 6, 7];
+        int[] logical = _lean ? [Band.Underside, Band.Upper, Band.Glass, Band.Top] : [0, 1, 2, 3, 4, 5, 6, 7];
         kit.Grid(_rings, (i, j) => SlotOf(i, logical[j], last));
         kit.MirrorX = was;
     }
@@ -209,18 +214,22 @@ public sealed class BodyLoft
 
     /// <summary>
     /// A thin plate lying on the skin over (u0..u1, v0..v1), standing <paramref name="lift"/> proud
-    /// of it: lamps, grilles, stripes, intakes. Closed, so it reads as a solid inlay. Mirrored with the kit.
+    /// of it: lamps, grilles, stripes, intakes. Closed, so it reads as a solid inlay. Mirrored with
+    /// the kit. It follows the skin's facets; a lean body's plates are single flat quads.
     /// </summary>
     public void Plate(MeshKit kit, int slot, float u0, float u1, float v0, float v1, float lift = 0.012f)
     {
         Span<float> us = stackalloc float[_rings.Length + 2];
         Span<float> vs = stackalloc float[Station.Points + 2];
-        int nu = Cuts(u0, u1, us, 1f);
+        // A lean plate is one flat piece: it must not run onto the end faces.
+        if (_lean) u1 = MathF.Min(u1, MathF.Max(u0 + 0.01f, _rings.Length - 2));
+        int nu = _lean ? Ends(u0, u1, us) : Cuts(u0, u1, us, 1f);
         // Cuts in v follow the outline points actually present.
         int nv = 0;
         vs[nv++] = v0;
-        for (int k = (int)MathF.Floor(v0) + 1; k < v1; k++)
-            if (!_lean || k != (int)V.Side) vs[nv++] = k;
+        if (!_lean)
+            foreach (float k in FullPoints)
+                if (k > v0 + 1e-4f && k < v1 - 1e-4f) vs[nv++] = k;
         vs[nv++] = v1;
         var top = new Vector3[nu, nv];
         var bot = new Vector3[nu, nv];
@@ -257,6 +266,13 @@ public sealed class BodyLoft
         kit.QuadFacing(slot, a, b, c, d, mid - centre);
     }
 
+    private static int Ends(float from, float to, Span<float> into)
+    {
+        into[0] = from;
+        into[1] = to;
+        return 2;
+    }
+
     private static int Cuts(float from, float to, Span<float> into, float step)
     {
         int n = 0;
@@ -267,11 +283,18 @@ public sealed class BodyLoft
         return n;
     }
 
+    private static readonly float[] FullPoints = [V.Centre, V.WellFoot, V.WellTop, V.Sill, V.Side, V.Belt, V.Shoulder, V.Edge, V.Top];
+    private static readonly float[] LeanPoints = [V.Centre, V.Sill, V.Belt, V.Edge, V.Top];
+
+    /// <summary>The index along the built outline of outline position <paramref name="v"/>.</summary>
     private float ActualV(float v)
     {
-        if (!_lean || v <= V.Sill) return v;
-        if (v <= V.Belt) return V.Sill + (v - V.Sill) * 0.5f;
-        return v - 1;
+        if (!_lean) return v;
+        var pts = LeanPoints;
+        if (v <= pts[0]) return 0;
+        for (int i = 1; i < pts.Length; i++)
+            if (v <= pts[i]) return i - 1 + (v - pts[i - 1]) / (pts[i] - pts[i - 1]);
+        return pts.Length - 1;
     }
 
     private float WellRoofAt(float z)
@@ -295,13 +318,14 @@ public sealed class BodyLoft
         var p0 = new Vector3(0, b, s.Z);
         var p1 = new Vector3(_wellX, b, s.Z);
         var p2 = new Vector3(_wellX, a, s.Z);
-        var p3 = new Vector3(sill, a, s.Z);
+        // A lean outline has no widest point, so its sill stands out there instead: same width, a plainer flank.
+        var p3 = new Vector3(_lean ? s.SideW : sill, a, s.Z);
         var p4 = new Vector3(s.SideW, Math.Clamp(s.SideY, a, s.BeltY), s.Z);
         var p5 = new Vector3(s.BeltW, s.BeltY, s.Z);
         var p6 = new Vector3(s.ShoulderW, s.ShoulderY, s.Z);
         var p7 = new Vector3(s.EdgeW, s.EdgeY, s.Z);
         var p8 = new Vector3(0, s.TopY, s.Z);
-        return _lean ? [p0, p1, p2, p3, p5, p6, p7, p8] : [p0, p1, p2, p3, p4, p5, p6, p7, p8];
+        return _lean ? [p0, p3, p5, p7, p8] : [p0, p1, p2, p3, p4, p5, p6, p7, p8];
     }
 
     /// <summary>The lowest height of the section's upper outline (belt to top centre) between two half-widths.</summary>

@@ -45,7 +45,8 @@ public sealed class CarSketch
         var w = Wheels;
         ArchCut[] arches = [new(w.RearZ, w.Radius, w.ArchRadius), new(w.FrontZ, w.Radius, w.ArchRadius)];
         float wellX = w.TrackHalf - w.Width * 0.5f - 0.03f;
-        _loft = new BodyLoft(keys, arches, extraZ ?? [], Lean ? 2 : 4, Lean, wellX, rearBulge, frontBulge);
+        // Lean bodies skip the extra sections (pillars, bumper ends): zones then snap to the key sections.
+        _loft = new BodyLoft(keys, arches, Lean ? [] : extraZ ?? [], Lean ? 2 : 4, Lean, wellX, rearBulge, frontBulge);
         int paint = this[CarSlot.Paint], trim = this[CarSlot.Trim];
         for (int b = 0; b < BodyLoft.Band.Count; b++)
         {
@@ -64,9 +65,13 @@ public sealed class CarSketch
 
     public void RearFace(int band, CarSlot slot) => Loft.RearFaceSlots[band] = this[slot];
 
-    /// <summary>A plate on the skin, mirrored to the left half.</summary>
-    public void Plate(CarSlot slot, float u0, float u1, float v0, float v1, float lift = 0.012f)
+    /// <summary>
+    /// A plate on the skin, mirrored to the left half. Lean sketches leave it out unless it is a
+    /// lamp or <paramref name="always"/> is set (glass, the marks that make a car recognisable from afar).
+    /// </summary>
+    public void Plate(CarSlot slot, float u0, float u1, float v0, float v1, float lift = 0.012f, bool always = false)
     {
+        if (Lean && !always && slot is not (CarSlot.HeadLamp or CarSlot.TailLamp)) return;
         Kit.MirrorX = true;
         Loft.Plate(Kit, this[slot], u0, u1, v0, v1, lift);
         Kit.MirrorX = false;
@@ -98,14 +103,32 @@ public sealed class CarSketch
         Kit.MirrorX = false;
     }
 
-    /// <summary>A cylinder along z (exhausts, lamps' rims) at <paramref name="center"/>.</summary>
+    /// <summary>
+    /// A cylinder along z (round lamps, exhausts, a spare wheel) at <paramref name="center"/>; when
+    /// lean, small ones become square blocks and big ones octagons.
+    /// </summary>
     public void Tube(CarSlot slot, Vector3 center, float radius, float halfLength, int segments, bool mirror = true)
     {
         Kit.MirrorX = mirror;
-        Kit.Pose = Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(center);
-        Kit.Cylinder(this[slot], Vector3.Zero, radius, halfLength, Lean ? Math.Min(segments, 6) : segments);
-        Kit.Pose = Matrix4x4.Identity;
+        if (Lean && radius < 0.15f)
+        {
+            float h = radius * 0.85f;
+            Kit.Box(this[slot], center, new Vector3(h, h, halfLength));
+        }
+        else
+        {
+            Kit.Pose = Matrix4x4.CreateRotationY(MathF.PI / 2) * Matrix4x4.CreateTranslation(center);
+            Kit.Cylinder(this[slot], Vector3.Zero, radius, halfLength, Lean ? 8 : segments);
+            Kit.Pose = Matrix4x4.Identity;
+        }
         Kit.MirrorX = false;
+    }
+
+    private static float Top(MeshArrays m)
+    {
+        float top = 0;
+        foreach (var p in m.Positions) top = MathF.Max(top, p.Y);
+        return top;
     }
 
     internal CarGeometry Finish()
@@ -121,8 +144,9 @@ public sealed class CarSketch
             new(-w.TrackHalf, w.Radius, w.FrontZ), new(w.TrackHalf, w.Radius, w.FrontZ),
             new(-w.TrackHalf, w.Radius, w.RearZ), new(w.TrackHalf, w.Radius, w.RearZ),
         ];
+        // The collider box: the body's length and width, up to the top of whatever stands on it (a screen, rails).
         var min = loft.Min;
-        var max = loft.Max;
+        var max = new Vector3(loft.Max.X, MathF.Max(loft.Max.Y, Top(body)), loft.Max.Z);
         var ind = _hasIndicator ? _indicator : new Vector3(max.X * 0.8f, (min.Y + max.Y) * 0.5f, min.Z);
         if (ind.X < 0) ind.X = -ind.X;
         return new CarGeometry(body, right, left, centres, w.Radius, (min + max) * 0.5f, max - min,

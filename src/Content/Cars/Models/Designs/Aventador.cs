@@ -21,22 +21,22 @@ public sealed class Aventador : CarDesign
     {
         var loft = s.Body(
         [
-            Deck(-2.35f, 0.26f, 0.55f, 0.92f, 0.84f, 0.88f, 0.88f, 0f, 0.3f),
+            Deck(-2.3f, 0.26f, 0.55f, 0.92f, 0.84f, 0.88f, 0.88f, 0f, 0.3f),
             Deck(-1.95f, 0.14f, 0.5f, 1f, 0.88f, 0.96f, 0.93f, 0.03f, 0.3f),
             Deck(-0.75f, 0.14f, 0.5f, 0.98f, 0.86f, 0.92f, 1.02f, 0.04f, 0.36f),
             Cabin(-0.55f, 0.14f, 0.48f, 0.97f, 0.84f, 0.88f, 1.1f, 0.5f, 0.12f),
             Cabin(-0.05f, 0.14f, 0.46f, 0.96f, 0.82f, 0.87f, 1.12f, 0.52f, 0.12f),
             Deck(0.85f, 0.14f, 0.45f, 0.96f, 0.8f, 0.9f, 0.78f, 0.04f, 0.32f),
-            Deck(1.9f, 0.14f, 0.42f, 0.92f, 0.72f, 0.86f, 0.6f, 0.04f, 0.32f),
-            Deck(2.4f, 0.14f, 0.3f, 0.74f, 0.5f, 0.68f, 0.46f, 0f, 0.25f),
-        ], [-0.95f, -0.3f, 2.15f]);
+            Deck(1.9f, 0.14f, 0.4f, 0.92f, 0.7f, 0.86f, 0.56f, 0.04f, 0.32f),
+            Deck(2.33f, 0.16f, 0.26f, 0.72f, 0.42f, 0.66f, 0.38f, 0f, 0.25f),
+        ], [-0.95f, -0.3f, 2.15f], frontBulge: 0.08f);
 
         s.Zone(-0.75f, 0.85f, 6, CarSlot.Glass);
         s.Zone(-0.75f, -0.55f, 7, CarSlot.Glass);
         s.Zone(-0.05f, 0.85f, 7, CarSlot.Glass);
         s.FrontFace(3, CarSlot.Trim);
         s.RearFace(3, CarSlot.Trim);
-        s.RearFace(4, CarSlot.Trim);
+        s.Plate(CarSlot.Trim, loft.RearFaceU(0.3f), loft.RearFaceU(1f), 4.15f, 4.8f);
 
         // Side intakes behind the doors, louvres on the engine cover.
         s.Plate(CarSlot.Trim, loft.U(-0.95f), loft.U(-0.35f), 4.1f, 4.95f);
@@ -47,7 +47,7 @@ public sealed class Aventador : CarDesign
         s.Plate(CarSlot.Trim, loft.FrontFaceU(0.3f), loft.FrontFaceU(1f), 4.2f, 5.3f);
 
         // Hexagonal exhausts, a low wing on two struts, mirrors on stalks.
-        s.Tube(CarSlot.Chrome, new Vector3(0.14f, 0.38f, -2.36f), 0.055f, 0.06f, 6);
+        s.Tube(CarSlot.Chrome, new Vector3(0.14f, 0.36f, loft.RearZ - 0.01f), 0.055f, 0.06f, 6);
         s.Part(CarSlot.Paint, new Vector3(0, 1.0f, -2.05f), new Vector3(0.78f, 0.018f, 0.16f), 0.01f, mirror: false);
         if (!s.Lean)
         {

@@ -12,7 +12,7 @@ public sealed class HouduGt : CarDesign
 {
     public override string Name => "Houdu GT";
     public override CarSlot[] Slots { get; } = [CarSlot.Paint, CarSlot.Glass, CarSlot.Trim, CarSlot.Chrome, CarSlot.HeadLamp, CarSlot.TailLamp];
-    public override CarLook Look { get; } = new(new Rgba(0.7f, 0.72f, 0.75f), new Rgba(0.3f, 0.31f, 0.34f), CarLook.Trim, CarLook.Trim, 0.85f, 0.9f);
+    public override CarLook Look { get; } = new(new Rgba(0.5f, 0.58f, 0.68f), new Rgba(0.3f, 0.31f, 0.34f), CarLook.Trim, CarLook.Trim, 0.85f, 0.9f);
     public override WheelSpec Wheels { get; } = new(0.35f, 0.26f, 0.8f, 1.5f, -1.25f, 6, 0.7f);
     public override string? PaintChild => "car_body";
 
@@ -20,14 +20,14 @@ public sealed class HouduGt : CarDesign
     {
         var loft = s.Body(
         [
-            Deck(-2.3f, 0.3f, 0.55f, 0.84f, 0.86f, 0.82f, 0.9f, 0f, 0.25f),
-            Deck(-2.1f, 0.2f, 0.52f, 0.92f, 0.86f, 0.9f, 0.91f, 0.02f, 0.25f),
+            Deck(-2.3f, 0.3f, 0.55f, 0.84f, 0.88f, 0.82f, 0.95f, 0f, 0.25f),
+            Deck(-2.12f, 0.2f, 0.52f, 0.92f, 0.86f, 0.9f, 0.91f, 0.02f, 0.25f),
             Deck(-1.4f, 0.18f, 0.52f, 0.97f, 0.86f, 0.93f, 0.96f, 0.04f, 0.3f),
-            Cabin(-0.45f, 0.18f, 0.5f, 0.96f, 0.86f, 0.9f, 1.3f, 0.58f, 0.1f),
-            Cabin(0.25f, 0.18f, 0.5f, 0.95f, 0.85f, 0.89f, 1.3f, 0.6f, 0.1f),
+            Cabin(-0.45f, 0.18f, 0.5f, 0.96f, 0.86f, 0.9f, 1.26f, 0.58f, 0.1f),
+            Cabin(0.25f, 0.18f, 0.5f, 0.95f, 0.85f, 0.89f, 1.26f, 0.6f, 0.1f),
             Deck(0.95f, 0.18f, 0.5f, 0.95f, 0.82f, 0.89f, 0.86f, 0.03f, 0.3f),
             Deck(2.0f, 0.18f, 0.46f, 0.92f, 0.74f, 0.85f, 0.74f, 0.04f, 0.3f),
-            Deck(2.4f, 0.22f, 0.4f, 0.8f, 0.6f, 0.72f, 0.62f, 0f, 0.28f),
+            Deck(2.38f, 0.22f, 0.4f, 0.8f, 0.6f, 0.72f, 0.62f, 0f, 0.28f),
         ], [-0.95f]);
 
         s.Zone(-0.95f, 0.95f, 6, CarSlot.Glass);

@@ -22,15 +22,15 @@ public sealed class Passied : CarDesign
     {
         var loft = s.Body(
         [
-            Deck(-2.35f, 0.3f, 0.55f, 0.88f, 0.78f, 0.88f, 0.82f, 0f, 0.2f),
+            Deck(-2.33f, 0.3f, 0.55f, 0.88f, 0.78f, 0.88f, 0.82f, 0f, 0.2f),
             Deck(-2.2f, 0.22f, 0.52f, 0.94f, 0.8f, 0.93f, 0.86f, 0.01f, 0.2f),
             Deck(-1.35f, 0.2f, 0.52f, 0.95f, 0.82f, 0.94f, 0.9f, 0.03f, 0.25f),
             Deck(-1.05f, 0.2f, 0.52f, 0.95f, 0.83f, 0.93f, 0.93f, 0.02f, 0.25f),
-            Cabin(-0.3f, 0.2f, 0.52f, 0.95f, 0.84f, 0.9f, 1.32f, 0.62f, 0.07f),
-            Cabin(0.35f, 0.2f, 0.52f, 0.95f, 0.84f, 0.9f, 1.32f, 0.64f, 0.07f),
+            Cabin(-0.3f, 0.2f, 0.52f, 0.95f, 0.84f, 0.9f, 1.35f, 0.62f, 0.07f),
+            Cabin(0.35f, 0.2f, 0.52f, 0.95f, 0.84f, 0.9f, 1.35f, 0.64f, 0.07f),
             Deck(0.95f, 0.2f, 0.52f, 0.95f, 0.84f, 0.9f, 0.9f, 0.01f, 0.2f),
-            Deck(2.2f, 0.2f, 0.54f, 0.94f, 0.82f, 0.9f, 0.84f, 0f, 0.18f),
-            Deck(2.4f, 0.26f, 0.54f, 0.9f, 0.8f, 0.86f, 0.8f, 0f, 0.18f),
+            Deck(2.16f, 0.2f, 0.54f, 0.94f, 0.82f, 0.9f, 0.84f, 0f, 0.18f),
+            Deck(2.36f, 0.26f, 0.54f, 0.9f, 0.8f, 0.86f, 0.8f, 0f, 0.18f),
         ], [-0.75f]);
 
         s.Zone(-0.75f, 0.95f, 6, CarSlot.Glass);
@@ -41,9 +41,9 @@ public sealed class Passied : CarDesign
 
         // Twin stripes over bonnet, roof and boot.
         const float v0 = 7.35f, v1 = 7.72f;
-        s.Plate(CarSlot.Accent, loft.U(0.97f), loft.FrontU - 0.02f, v0, v1, 0.006f);
+        s.Plate(CarSlot.Accent, loft.U(0.97f), loft.FrontU - 0.02f, v0, v1, 0.006f, always: true);
         s.Plate(CarSlot.Accent, loft.U(-0.3f), loft.U(0.35f), v0, v1, 0.006f);
-        s.Plate(CarSlot.Accent, 0.02f, loft.U(-1.07f), v0, v1, 0.006f);
+        s.Plate(CarSlot.Accent, s.Lean ? 1f : 0.02f, loft.U(-1.07f), v0, v1, 0.006f, always: true);
         // Round lamps in the black grille face, tail lamp bar, chrome bumpers.
         s.Tube(CarSlot.HeadLamp, new Vector3(0.64f, 0.63f, loft.FrontZ + 0.04f), 0.09f, 0.03f, 12);
         s.TailLamp(loft.RearFaceU(0.02f), loft.RearFaceU(0.9f), 4.55f, 5.1f);
@@ -51,10 +51,11 @@ public sealed class Passied : CarDesign
         s.Part(CarSlot.Chrome, new Vector3(0, 0.38f, loft.RearZ - 0.06f), new Vector3(0.86f, 0.05f, 0.05f), 0.015f, mirror: false);
         // Bonnet scoop and spoiler.
         s.Part(CarSlot.Paint, new Vector3(0, 0.9f, 1.6f), new Vector3(0.24f, 0.05f, 0.3f), 0.03f, mirror: false);
-        s.Part(CarSlot.Trim, new Vector3(0, 0.91f, 1.88f), new Vector3(0.2f, 0.03f, 0.01f), 0f, mirror: false);
-        s.Part(CarSlot.Trim, new Vector3(0, 0.96f, -2.18f), new Vector3(0.84f, 0.02f, 0.12f), 0.008f, mirror: false);
+        s.Part(CarSlot.Trim, new Vector3(0, 0.93f, -2.12f), new Vector3(0.84f, 0.018f, 0.12f), 0.008f, mirror: false);
         if (!s.Lean)
         {
+            s.Part(CarSlot.Trim, new Vector3(0, 0.91f, 1.88f), new Vector3(0.2f, 0.03f, 0.01f), 0f, mirror: false);
+            s.Part(CarSlot.Trim, new Vector3(0.62f, 0.89f, -2.1f), new Vector3(0.02f, 0.03f, 0.06f));
             s.Tube(CarSlot.Chrome, new Vector3(0.45f, 0.28f, loft.RearZ - 0.05f), 0.045f, 0.1f, 8);
             s.Part(CarSlot.Chrome, new Vector3(0.96f, 0.94f, 0.85f), new Vector3(0.06f, 0.045f, 0.05f), 0.015f);
         }

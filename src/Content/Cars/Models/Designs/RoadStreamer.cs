@@ -41,7 +41,7 @@ public sealed class RoadStreamer : CarDesign
         // Oval grille in a chrome surround; round lamps front and back.
         s.Plate(CarSlot.Chrome, loft.FrontFaceU(0.5f), loft.FrontFaceU(1f), 3.6f, 4.7f, 0.01f);
         s.Plate(CarSlot.Trim, loft.FrontFaceU(0.58f), loft.FrontFaceU(1f), 3.75f, 4.55f, 0.02f);
-        s.Tube(CarSlot.Chrome, new Vector3(0.6f, 0.62f, 1.9f), 0.105f, 0.06f, 12);
+        if (!s.Lean) s.Tube(CarSlot.Chrome, new Vector3(0.6f, 0.62f, 1.9f), 0.105f, 0.06f, 12);
         s.Tube(CarSlot.HeadLamp, new Vector3(0.6f, 0.62f, 1.95f), 0.085f, 0.04f, 12);
         s.TailLamp(loft.RearFaceU(0.08f), loft.RearFaceU(0.22f), 4.4f, 4.9f);
         // Chrome bumper bars.
@@ -52,7 +52,7 @@ public sealed class RoadStreamer : CarDesign
         var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.55f);
         s.Part(CarSlot.Glass, new Vector3(0, 0.95f, 0.36f), new Vector3(0.7f, 0.16f, 0.008f), 0f, mirror: false, rotation: lean);
         s.Part(CarSlot.Chrome, new Vector3(0, 1.085f, 0.29f), new Vector3(0.72f, 0.014f, 0.018f), 0f, mirror: false, rotation: lean);
-        s.Part(CarSlot.Interior, new Vector3(0.36f, 0.5f, -0.3f), new Vector3(0.2f, 0.06f, 0.22f), 0.03f);
+        if (!s.Lean) s.Part(CarSlot.Interior, new Vector3(0.36f, 0.5f, -0.3f), new Vector3(0.2f, 0.06f, 0.22f), 0.03f);
         s.Part(CarSlot.Interior, new Vector3(0.36f, 0.72f, -0.58f), new Vector3(0.2f, 0.24f, 0.06f), 0.03f, rotation: Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f));
         s.Part(CarSlot.Paint, new Vector3(0.36f, 0.88f, -1.2f), new Vector3(0.15f, 0.07f, 0.36f), 0.05f);
         if (!s.Lean)

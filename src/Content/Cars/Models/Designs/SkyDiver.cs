@@ -20,12 +20,12 @@ public sealed class SkyDiver : CarDesign
     {
         var loft = s.Body(
         [
-            Cabin(-2.3f, 0.42f, 0.7f, 0.88f, 1.05f, 0.86f, 1.72f, 0.76f, 0.04f, 0.02f),
-            Cabin(-2.15f, 0.32f, 0.7f, 0.95f, 1.08f, 0.92f, 1.78f, 0.8f, 0.04f, 0.02f),
-            Cabin(0.35f, 0.3f, 0.7f, 0.96f, 1.1f, 0.93f, 1.78f, 0.8f, 0.04f, 0.02f),
-            Deck(1.05f, 0.3f, 0.72f, 0.96f, 1.1f, 0.93f, 1.15f, 0.01f, 0.15f),
-            Deck(2.1f, 0.32f, 0.72f, 0.95f, 1.06f, 0.92f, 1.09f, 0f, 0.12f),
-            Deck(2.3f, 0.42f, 0.7f, 0.9f, 1.0f, 0.86f, 1.02f, 0f, 0.12f),
+            Cabin(-2.3f, 0.42f, 0.58f, 0.88f, 1.05f, 0.86f, 1.68f, 0.76f, 0.04f, 0.02f),
+            Cabin(-2.15f, 0.32f, 0.58f, 0.95f, 1.08f, 0.92f, 1.74f, 0.8f, 0.04f, 0.02f),
+            Cabin(0.35f, 0.3f, 0.58f, 0.96f, 1.1f, 0.93f, 1.74f, 0.8f, 0.04f, 0.02f),
+            Deck(1.05f, 0.3f, 0.6f, 0.96f, 1.1f, 0.93f, 1.15f, 0.01f, 0.15f),
+            Deck(2.1f, 0.32f, 0.6f, 0.95f, 1.06f, 0.92f, 1.09f, 0f, 0.12f),
+            Deck(2.3f, 0.42f, 0.58f, 0.9f, 1.0f, 0.86f, 1.02f, 0f, 0.12f),
         ], [-1.95f, -1.3f, -1.18f, -0.15f, -0.05f]);
 
         s.Zone(-1.95f, 1.05f, 6, CarSlot.Glass);
@@ -40,19 +40,19 @@ public sealed class SkyDiver : CarDesign
         s.Plate(CarSlot.Trim, loft.FrontFaceU(0.3f), loft.FrontFaceU(1f), 4.1f, 5.5f);
         s.Plate(CarSlot.Chrome, loft.FrontFaceU(0.3f), loft.FrontFaceU(1f), 4.7f, 4.85f, 0.02f);
         s.Plate(CarSlot.HeadLamp, loft.FrontFaceU(0.04f), loft.FrontFaceU(0.26f), 4.6f, 5.5f);
-        s.Plate(CarSlot.Chrome, loft.FrontFaceU(0.35f), loft.FrontFaceU(1f), 2.4f, 3.4f, 0.02f);
-        s.Plate(CarSlot.Chrome, loft.RearFaceU(0.35f), loft.RearFaceU(1f), 2.4f, 3.4f, 0.02f);
-        s.Plate(CarSlot.Glass, loft.RearFaceU(0.14f), loft.RearFaceU(1f), 6.08f, 6.9f);
+        s.Plate(CarSlot.Chrome, loft.FrontFaceU(0.35f), loft.FrontFaceU(1f), 2.4f, 3.4f, 0.02f, always: true);
+        s.Plate(CarSlot.Chrome, loft.RearFaceU(0.35f), loft.RearFaceU(1f), 2.4f, 3.4f, 0.02f, always: true);
+        s.Plate(CarSlot.Glass, loft.RearFaceU(0.14f), loft.RearFaceU(1f), 6.08f, 6.9f, always: true);
         s.TailLamp(loft.RearFaceU(0f), loft.RearFaceU(0.1f), 4.4f, 6.4f);
 
         // Roof rails, spare wheel on the tailgate, mirrors.
-        s.Part(CarSlot.Trim, new Vector3(0.66f, 1.8f, -0.85f), new Vector3(0.03f, 0.03f, 1.25f), 0.01f);
+        s.Part(CarSlot.Trim, new Vector3(0.66f, 1.76f, -0.85f), new Vector3(0.03f, 0.03f, 1.25f), 0.01f);
         s.Tube(CarSlot.Trim, new Vector3(0, 0.95f, loft.RearZ - 0.12f), 0.34f, 0.1f, 12, mirror: false);
-        s.Tube(CarSlot.Chrome, new Vector3(0, 0.95f, loft.RearZ - 0.2f), 0.19f, 0.03f, 12, mirror: false);
+        if (!s.Lean) s.Tube(CarSlot.Chrome, new Vector3(0, 0.95f, loft.RearZ - 0.2f), 0.19f, 0.03f, 12, mirror: false);
         if (!s.Lean)
         {
-            s.Part(CarSlot.Trim, new Vector3(0.66f, 1.79f, 0.35f), new Vector3(0.03f, 0.03f, 0.05f));
-            s.Part(CarSlot.Trim, new Vector3(0.66f, 1.79f, -2.05f), new Vector3(0.03f, 0.03f, 0.05f));
+            s.Part(CarSlot.Trim, new Vector3(0.66f, 1.75f, 0.35f), new Vector3(0.03f, 0.03f, 0.05f));
+            s.Part(CarSlot.Trim, new Vector3(0.66f, 1.75f, -2.05f), new Vector3(0.03f, 0.03f, 0.05f));
             s.Part(CarSlot.Trim, new Vector3(1.0f, 1.25f, 0.98f), new Vector3(0.08f, 0.07f, 0.05f), 0.015f);
         }
     }

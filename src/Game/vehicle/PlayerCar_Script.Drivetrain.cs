@@ -128,39 +128,54 @@ public sealed partial class PlayerCar_Script
         last_friction_value = sSliderValue;
     }
 
-    /// <summary>
-    /// The gear search. Above the maximum rpm: the first gear from the lowest whose engine speed
-    /// would stay below it. At or below the minimum (as computed before any upshift): the first
-    /// gear from the highest whose engine speed would stay above it. No such gear: the gear stays.
-    /// </summary>
+    /// <summary>The gear search on the engine speed of this step and front-left wheel's rpm (see <see cref="ShiftedGear"/>).</summary>
     public void ShiftGears()
     {
+        float wheelRpm = CarWheels[0].Rpm;
         if (EngineRPM >= MaxEngineRPM)
         {
-            AppropriateGear = CurrentGear;
-            for (int i = 0; i < GearRatio.Length; i++)
-            {
-                if (CarWheels[0].Rpm * GearRatio[i] < MaxEngineRPM)
-                {
-                    AppropriateGear = i;
-                    break;
-                }
-            }
+            AppropriateGear = ShiftedGear(EngineRPM, wheelRpm, GearRatio, CurrentGear, float.NegativeInfinity, MaxEngineRPM);
             CurrentGear = AppropriateGear;
         }
         if (EngineRPM <= MinEngineRPM)
         {
-            AppropriateGear = CurrentGear;
-            for (int j = GearRatio.Length - 1; j >= 0; j--)
+            AppropriateGear = ShiftedGear(EngineRPM, wheelRpm, GearRatio, CurrentGear, MinEngineRPM, float.PositiveInfinity);
+            CurrentGear = AppropriateGear;
+        }
+    }
+
+    /// <summary>
+    /// The gear search. At or above the maximum rpm: the first gear, from gear 0 up, whose ratio
+    /// keeps wheel rpm × ratio below the maximum. Then, at or below the minimum (the engine speed
+    /// as it was before any upshift): the first gear, from the last down, that keeps it above the
+    /// minimum. When no gear qualifies the gear stays.
+    /// </summary>
+    public static int ShiftedGear(float engineRpm, float wheelRpm, float[] ratios, int current, float minRpm, float maxRpm)
+    {
+        int gear = current;
+        if (engineRpm >= maxRpm)
+        {
+            for (int i = 0; i < ratios.Length; i++)
             {
-                if (CarWheels[0].Rpm * GearRatio[j] > MinEngineRPM)
+                if (wheelRpm * ratios[i] < maxRpm)
                 {
-                    AppropriateGear = j;
+                    gear = i;
                     break;
                 }
             }
-            CurrentGear = AppropriateGear;
         }
+        if (engineRpm <= minRpm)
+        {
+            for (int j = ratios.Length - 1; j >= 0; j--)
+            {
+                if (wheelRpm * ratios[j] > minRpm)
+                {
+                    gear = j;
+                    break;
+                }
+            }
+        }
+        return gear;
     }
 
     /// <summary>Puts each wheel's first child (its visible mesh) on the simulated wheel; stops at the first wheel without one.</summary>

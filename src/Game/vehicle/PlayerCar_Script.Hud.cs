@@ -25,6 +25,7 @@ public sealed partial class PlayerCar_Script
     public Style SliderThumb = new();
     public Skin? mainskin;
 
+    private float _lastSliderValue = float.NaN;
     private string _levelText = "";
     private int _levelTextLevel = int.MinValue;
 
@@ -102,7 +103,12 @@ public sealed partial class PlayerCar_Script
             gui.Label(LevelNumberRect, _levelText, mParkTimerStyle);
 
             if (mainskin is not null) gui.Skin = mainskin;
-            EngineTorque = gui.HorizontalSlider(SpeedSliderRect, EngineTorque, EngineTorqueMin, EngineTorqueMax, Slider, SliderThumb);
+            // The slider answers the finger's place in every pass while it rests on the thumb; only
+            // a moved finger is a new setting, else the nudge below would flip the torque by ±50 in
+            // every pass.
+            float slider = gui.HorizontalSlider(SpeedSliderRect, EngineTorque, EngineTorqueMin, EngineTorqueMax, Slider, SliderThumb);
+            if (slider != _lastSliderValue) EngineTorque = slider;
+            _lastSliderValue = slider;
             gui.DrawPicture(SpeedIconRect, SpeedICon);
             if (EngineTorque != Last_Engine_Torque)
             {

@@ -12,6 +12,9 @@ public sealed class Dice
     /// <summary>An integer from <paramref name="min"/> (inclusive) to <paramref name="maxExclusive"/> (exclusive).</summary>
     public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
 
+    /// <summary>An integer from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public int RangeInclusive(int min, int max) => max <= min ? min : max == int.MaxValue ? (int)_random.NextInt64(min, (long)max + 1) : _random.Next(min, max + 1);
+
     /// <summary>A float from <paramref name="min"/> to <paramref name="max"/>, both inclusive.</summary>
     public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
 

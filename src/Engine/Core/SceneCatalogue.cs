@@ -48,6 +48,7 @@ public sealed class SceneCatalogue
         {
             _runtime.Log.Exception(e, $"building scene '{name}'");
         }
+        if (Current != scene) return true; // the builder itself loaded another scene, which is current now
         scene.MarkLoaded();
         _runtime.Log.Write($"Scene loaded: {name}");
         Loaded?.Invoke(scene);

@@ -33,7 +33,8 @@ public sealed class Log
         }
         foreach (var s in sinks)
         {
-            try { s(line); } catch (IOException) { /* a broken sink must never stop the game */ }
+            try { s(line); }
+            catch (Exception) { /* a broken sink (a closed console, a full disk) must never stop the game */ }
         }
     }
 

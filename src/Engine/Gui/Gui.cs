@@ -21,12 +21,19 @@ public sealed class Gui
     private int _groupDepth;
     private int _controlId;
 
-    internal Gui(Runtime runtime) => _runtime = runtime;
+    internal Gui(Runtime runtime)
+    {
+        _runtime = runtime;
+        Skin = DefaultSkin;
+    }
 
     public DrawList DrawList { get; } = new();
 
+    /// <summary>This runtime's own copy of the default skin, in force at the start of every behaviour's pass.</summary>
+    public Skin DefaultSkin { get; } = Skin.Default.Clone();
+
     /// <summary>The skin in force for the rest of the current behaviour's pass.</summary>
-    public Skin Skin { get; set; } = Skin.Default;
+    public Skin Skin { get; set; }
 
     /// <summary>The transform applied to what is drawn next; reset at the start of each behaviour's pass.</summary>
     public Matrix3x2 Matrix { get; set; } = Matrix3x2.Identity;
@@ -61,7 +68,7 @@ public sealed class Gui
     {
         _current = b;
         _controlId = 0;
-        Skin = Skin.Default;
+        Skin = DefaultSkin;
         Matrix = Matrix3x2.Identity;
         _groupDepth = 0;
     }
@@ -293,7 +300,7 @@ public sealed class Gui
 
     private static StyleLook Look(Style s, ControlState state, bool on)
     {
-        if (on && s.On is { } o && state != ControlState.Pressed) return o;
+        if (on && state != ControlState.Pressed) return s.On ?? s.Active;
         return state switch
         {
             ControlState.Pressed => s.Active,

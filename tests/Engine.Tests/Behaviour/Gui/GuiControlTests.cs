@@ -116,6 +116,21 @@ public class GuiControlTests
         Assert.False(value);
     }
 
+    [Fact]
+    public void A_toggle_without_an_on_look_shows_its_active_look_while_on_and_each_runtime_has_its_own_default_skin()
+    {
+        bool value = true;
+        var style = ThreeLooks();
+        var world = new World(s => s.Create("ui").AddComponent(new GuiProbe { Draw = g => value = g.Toggle(Button, value, null, style) }));
+        world.Step();
+        Assert.Equal(ActiveFill, FillDrawn(world));
+
+        var other = new World(_ => { });
+        world.Runtime.Gui.DefaultSkin.Button.Normal.Fill = Rgba.Red;
+        Assert.NotEqual(Rgba.Red, other.Runtime.Gui.DefaultSkin.Button.Normal.Fill);
+        Assert.NotEqual(Rgba.Red, Skin.Default.Button.Normal.Fill);
+    }
+
     [Theory]
     [InlineData(25f, 25f, 0)]
     [InlineData(175f, 25f, 1)]

@@ -54,4 +54,19 @@ public class SceneGraphRegressionTests
         Assert.Equal(3, b!.Fixed);
         Assert.Equal(0, b.Manual);
     }
+
+    [Fact]
+    public void A_builder_that_loads_another_scene_leaves_that_scene_current_and_the_first_one_unloaded()
+    {
+        var rt = new Runtime();
+        Scene? first = null;
+        rt.Scenes.Register("Redirect", s => { first = s; rt.Scenes.Load("Target"); });
+        rt.Scenes.Register("Target", s => s.Create("here"));
+        rt.Scenes.Load("Redirect");
+        Assert.Equal("Target", rt.Scenes.ActiveName);
+        Assert.True(rt.Scene!.IsLoaded);
+        Assert.NotNull(rt.Scene.FindActive("here"));
+        Assert.False(first!.IsLoaded);
+        rt.Frame(0.02f);
+    }
 }

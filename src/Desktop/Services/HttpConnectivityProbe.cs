@@ -43,8 +43,15 @@ public sealed class HttpConnectivityProbe : IConnectivityProbe, IDisposable
 
     public void Dispose() => _client.Dispose();
 
-    private sealed class Request(Task<string?> task) : IWebRequest
+    /// <summary>For tests: the task behind a request, to await instead of polling.</summary>
+    internal interface ICompletable
     {
+        Task Completion { get; }
+    }
+
+    private sealed class Request(Task<string?> task) : IWebRequest, ICompletable
+    {
+        public Task Completion => task;
         public bool IsDone => task.IsCompleted;
         public string? Error => !task.IsCompleted ? null : task.IsCompletedSuccessfully ? task.Result : "failed";
     }

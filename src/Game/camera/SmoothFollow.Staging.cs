@@ -1,0 +1,172 @@
+using System.Numerics;
+using Kerbside.Engine;
+
+namespace Kerbside.Game;
+
+/// <summary>
+/// Level staging: activates the level <see cref="AppManager.CurrentLevel"/> of the mode scene and
+/// no other, places a copy of the chosen car at the level's "start" with the level's heading,
+/// paints it and leaves its controls off for the intro, then picks the level's first camera view.
+/// It runs when the camera starts and again whenever the intro steps to another level.
+/// </summary>
+public sealed partial class SmoothFollow
+{
+    /// <summary>The level roots of the scene; entry k − 1 is level k. Set on the camera object.</summary>
+    public SceneObject[] mLevel = Array.Empty<SceneObject>();
+    /// <summary>The car templates of the scene, each named and tagged with its car name. Set on the camera object.</summary>
+    public SceneObject[] CarsArray = Array.Empty<SceneObject>();
+    /// <summary>The group holding the scene's traffic cars. Set on the camera object.</summary>
+    public SceneObject? AICars;
+
+    /// <summary>World position of the staged level's "start".</summary>
+    public Vector3 pos;
+    /// <summary>Start heading of the staged level, degrees about the vertical axis.</summary>
+    public int mAngle;
+    /// <summary>The renderer that was painted (null for the cars that keep their own colours).</summary>
+    public MeshRenderer? rend;
+
+    // Start headings in degrees, level 1 first.
+    private static readonly int[] BlocksHeadings =
+    {
+        -90, 0, -90, -90, -90, 0, 0, -90, -90, -90,
+        -90, -90, 180, 180, -90, 0, -90, -90, -90, 180,
+        -90, 180, 90, -90, 0, 0, 0, 90, 90, 180,
+        90, -90, 180, 180, 180, 0, -90, -90, 180, 0,
+    };
+
+    private static readonly int[] CarsHeadings =
+    {
+        90, 90, 90, -90, -90, 90, -90, 90, 90, 180,
+        90, 90, 90, 90, 0, 180, 90, -90, 90, 90,
+        180, -90, -90, 90, -90, 0, 0, 90, 180, 90,
+        90, 0, 90, -90, 55, -90, 180, 180, 0, 180,
+    };
+
+    private static readonly int[] ConesHeadings =
+    {
+        90, -90, -90, -90, 180, 90, 180, 90, -90, 90,
+        90, 0, 180, 0, 90, 90, 180, 0, 0, 180,
+        -90, 0, -90, -90, 0, -90, 180, -90, 0, 0,
+        0, 0, 180, -90, -90, 0, 0, -90, 90, 0,
+    };
+
+    private static readonly int[] PlazaHeadings =
+    {
+        90, 90, 0, 90, 90, 90, 90, -90, 90, -90,
+        0, -90, 90, 90, -90, 90, -90, 90, 90, 0,
+        90, 90, -90, 90, -90, 90, 90, 90, 0, -90,
+        90, -90, 0, -90, 0, -90, 90, 90, -90, -90,
+    };
+
+    /// <summary>The start heading the game's table gives a level of a mode ("Plaza" for any other mode); null outside 1 to 40.</summary>
+    public static int? StartHeading(string mode, int level)
+    {
+        int[] table = mode == AppManager.Blocks_Value ? BlocksHeadings
+            : mode == AppManager.Cars_Value ? CarsHeadings
+            : mode == AppManager.Cones_Value ? ConesHeadings
+            : PlazaHeadings;
+        return level >= 1 && level <= table.Length ? table[level - 1] : null;
+    }
+
+    partial void StageLevel() => StageCurrentLevel();
+
+    /// <summary>The staging routine, in the order the intro relies on: the start point comes from the level activated before the car is placed.</summary>
+    public void StageCurrentLevel()
+    {
+        Runtime.Clock.Scale = 1f;
+        W = Runtime.ScreenWidth;
+        H = Runtime.ScreenHeight;
+        AppManager.IS_Trailer_Playing = true;
+        LayoutIntro();
+        LayoutCameraControls();
+        setActiveInActiveLevel();
+        string mode = AppManager.getParkMode();
+        if (mode == AppManager.Blocks_Value) adjustAngleWithBlocksLevel();
+        else if (mode == AppManager.Cars_Value) adjustAngleWithCarsLevel();
+        else if (mode == AppManager.Cones_Value) adjustAngleWithConesLevel();
+        else adjustAngleWithPlazaLevel();
+        SelectPlayerCar();
+        adJustCameraView();
+    }
+
+    /// <summary>Activates the staged level's root and deactivates every other, then reads the active "start" into <see cref="pos"/>.</summary>
+    public void setActiveInActiveLevel()
+    {
+        level = AppManager.CurrentLevel;
+        for (int k = 1; k <= AppManager.Total_Games_Levels; k++)
+        {
+            // A scene with fewer level roots than levels is broken content; stage what is there.
+            if (k - 1 >= mLevel.Length) break;
+            mLevel[k - 1]?.SetActive(k == level);
+        }
+        if (Scene.FindActive("start") is { } start) pos = start.Placement.Position;
+        else Runtime.Log.Write("Staging: level " + level + " has no active \"start\"; the car keeps the last start point");
+    }
+
+    public void adjustAngleWithBlocksLevel() => SetAngleFrom(BlocksHeadings);
+    public void adjustAngleWithCarsLevel() => SetAngleFrom(CarsHeadings);
+    public void adjustAngleWithConesLevel() => SetAngleFrom(ConesHeadings);
+    public void adjustAngleWithPlazaLevel() => SetAngleFrom(PlazaHeadings);
+
+    // A level outside the table keeps the previous heading.
+    private void SetAngleFrom(int[] table)
+    {
+        if (level >= 1 && level <= table.Length) mAngle = table[level - 1];
+    }
+
+    /// <summary>
+    /// Places a copy of the template named <see cref="AppManager.GetCarTag"/> at <see cref="pos"/> with
+    /// heading <see cref="mAngle"/>, switches its controller and steering wheel off and paints it.
+    /// No matching template: no car.
+    /// </summary>
+    public void SelectPlayerCar()
+    {
+        string tag = AppManager.GetCarTag();
+        SceneObject? template = null;
+        for (int i = 0; i < CarsArray.Length; i++)
+        {
+            if (CarsArray[i] is { } t && t.Name == tag)
+            {
+                template = t;
+                break;
+            }
+        }
+        if (template is null) return;
+        Runtime.Log.Write("CarName:" + template.Name + " Tag:" + tag);
+        var car = Scene.Copy(template, pos, Angles.FromEuler(0f, mAngle, 0f));
+        target = car;
+        if (car.GetComponent<PlayerCar_Script>() is { } controller) controller.Enabled = false;
+        if (car.GetComponent<TouchSteering>() is { } steering) steering.Enabled = false;
+        PaintCar(car, template.Name);
+    }
+
+    /// <summary>
+    /// Sets the chosen paint on the car's body material. A colour with no alpha means the player
+    /// never chose one (a level opened straight from the command line): painting with it would
+    /// make the body invisible, so the car keeps its own colours.
+    /// </summary>
+    private void PaintCar(SceneObject car, string carName)
+    {
+        rend = null;
+        string? child;
+        int index = 0;
+        bool shared = false;
+        switch (carName)
+        {
+            case "Aventador": child = "polySurface4"; shared = true; break;
+            case "Lingo": child = "Car_Body_LOD0"; index = 1; break;
+            case "Lolvo": child = "Car_Body_LOD0"; index = 2; break;
+            case "Houdu GT": child = "car_body"; break;
+            case "Ferrociari": child = null; break;
+            case "Sky Diver": child = "car_body"; break;
+            default: return; // "Road Streamer", "Passied": their own colours
+        }
+        var holder = child is null ? car : car.FindDescendant(child);
+        rend = holder?.GetComponent<MeshRenderer>();
+        if (rend is null || index >= rend.MaterialCount) return;
+        var colour = AppManager.CarColor;
+        if (colour.A <= 0f) return;
+        if (shared) rend.SharedMaterials[index].Color = colour;
+        else rend.OwnMaterial(index).Color = colour;
+    }
+}

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Kerbside.Engine;
 
-namespace Kerbside.Content.Levels;
+namespace Kerbside.Content.ParkLevels;
 
 /// <summary>The colour names a level file may use for paint and markings, or "#rrggbb".</summary>
 public static class LevelColours

@@ -1,4 +1,4 @@
-namespace Kerbside.Content.Levels;
+namespace Kerbside.Content.ParkLevels;
 
 /// <summary>
 /// One level of a park mode as written in its level file: the start, the drivable surfaces, the

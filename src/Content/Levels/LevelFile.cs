@@ -1,4 +1,4 @@
-namespace Kerbside.Content.Levels;
+namespace Kerbside.Content.ParkLevels;
 
 /// <summary>
 /// Reading and writing level files (the format is described in docs/levels.md). A fault in a

@@ -1,4 +1,4 @@
-namespace Kerbside.Content.Levels;
+namespace Kerbside.Content.ParkLevels;
 
 /// <summary>A level file that cannot be read: which file, which line and what is wrong there.</summary>
 public sealed class LevelFormatException : Exception

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbside.Content.Levels;
+namespace Kerbside.Content.ParkLevels;
 
 // Positions on the ground are Vector2(x, z): X is the world x (right), Y the world z (forward).
 // Yaw and headings are degrees about the vertical axis: yaw a faces (sin a, 0, cos a), so 0 faces

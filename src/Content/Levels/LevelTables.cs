@@ -1,4 +1,4 @@
-namespace Kerbside.Content.Levels;
+namespace Kerbside.Content.ParkLevels;
 
 /// <summary>
 /// The game's per-level tables that the level files must agree with: the start heading of each

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 
-namespace Kerbside.Content.Levels;
+namespace Kerbside.Content.ParkLevels;
 
 /// <summary>Writes levels back as text in the level file format, one item per line, grouped under comments.</summary>
 internal static class LevelWriter

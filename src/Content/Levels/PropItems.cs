@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbside.Content.Levels;
+namespace Kerbside.Content.ParkLevels;
 
 /// <summary>
 /// A moving or decorative prop of a level. The level file keeps them; their behaviours are

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbside.Content.Levels;
+namespace Kerbside.Content.ParkLevels;
 
 /// <summary>How a route step moves the car.</summary>
 public enum RouteStepKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbside.Content.Levels;
+namespace Kerbside.Content.ParkLevels;
 
 /// <summary>Turns route steps into the polyline the car's centre follows.</summary>
 public static class RouteTracer

@@ -36,5 +36,6 @@ public static class GameStatics
         PlayerCar_Script.ResetStatics();
         TouchSteering.ResetStatics();
         SmoothFollow.ResetStatics();
+        MainMenu.ResetStatics();
     }
 }

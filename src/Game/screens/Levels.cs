@@ -21,7 +21,7 @@ public sealed class Levels : Behavior
     public AudioPlayer? mAudioPlayer;
 
     private Rect _labelRect, _leftStar, _middleStar, _rightStar;
-    private static readonly string[] Numbers = Enumerable.Range(0, 41).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    private readonly LevelKeys _keys = new();
 
     protected override void OnAttached()
     {
@@ -32,6 +32,7 @@ public sealed class Levels : Behavior
 
     protected override void Start()
     {
+        GameStatics.Bind(Runtime);
         var a = Runtime.Assets;
         SetLooks(BackStyle, a.Picture("b-off"), a.Picture("b-off"), a.Picture("b-on"));
         SetLooks(NextStyle, a.Picture("n-off"), a.Picture("n-on"), a.Picture("n-on"));
@@ -133,9 +134,11 @@ public sealed class Levels : Behavior
     /// <summary>Draws one level item; returns false when pressing it left the scene.</summary>
     public bool createLevelItem(Gui gui, int level, float x, float y)
     {
-        score = AppManager.getLevelScore(level);
+        // The keys are those of the saved progress, made once per mode and car (no text per frame).
+        _keys.Use(AppManager.getParkMode(), AppManager.GetCarTag());
+        score = AppManager.Store.GetInt(_keys.Score(level), 0);
         var item = new Rect(w * x, h * y, 0.17f * w, 0.2f * h);
-        int unlocked = Runtime.Store.GetInt(AppManager.getParkMode() + "_" + AppManager.GetCarTag(), 1);
+        int unlocked = Runtime.Store.GetInt(_keys.Unlock, 1);
         gui.BeginGroup(item);
         try
         {
@@ -152,7 +155,7 @@ public sealed class Levels : Behavior
                 isLoadingLevel = true;
                 if (Runtime.Scenes.Load(AppManager.getParkMode())) return false;
             }
-            gui.Label(_labelRect, (uint)level < Numbers.Length ? Numbers[level] : level.ToString(System.Globalization.CultureInfo.InvariantCulture), labels);
+            gui.Label(_labelRect, LevelKeys.Number(level), labels);
             int r = AppManager.getLevelStar(score, level);
             gui.DrawPicture(_leftStar, r >= AppManager.OneStarValue ? StarActiveTexture : StarTexture);
             gui.DrawPicture(_middleStar, r >= AppManager.TwoStarValue ? StarActiveTexture : StarTexture);

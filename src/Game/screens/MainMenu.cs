@@ -16,6 +16,13 @@ public sealed class MainMenu : Behavior
     /// <summary>The game-service buttons are drawn only while this is false; the menu clears it when it starts.</summary>
     public static bool sAutoAuthenticate = true;
 
+    /// <summary>Puts the class-wide switches back to their values at process start.</summary>
+    internal static void ResetStatics()
+    {
+        IsSoundOn = true;
+        sAutoAuthenticate = true;
+    }
+
     public int W, H;
     public Picture? backgroundScreen, logo, bottomLine, SoundOn, SoundOff, LoadingLevelTexture;
     public Style playStyle = new(), rateStyle = new(), moreStyle = new(), exitStyle = new();
@@ -175,10 +182,14 @@ public sealed class MainMenu : Behavior
         {
             if (mAudioPlayer is not null)
             {
+                // The click replaces the music. The player takes its looping when a clip starts,
+                // so looping goes off before the click starts, or the click would repeat until
+                // the scene changes; and the music stops even when there is no click sound.
                 mAudioPlayer.Volume = 1f;
+                mAudioPlayer.Stop();
                 mAudioPlayer.Clip = ItemClickClip;
-                mAudioPlayer.Play();
                 mAudioPlayer.Loop = false;
+                mAudioPlayer.Play();
             }
             isLoadingLevel = true;
             StartRoutine(LoadingScene());

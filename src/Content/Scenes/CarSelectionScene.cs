@@ -1,0 +1,194 @@
+using System.Numerics;
+using Kerbside.Content.Art;
+using Kerbside.Content.Cars;
+using Kerbside.Content.Cars.Models;
+using Kerbside.Engine;
+using Kerbside.Game;
+
+namespace Kerbside.Content.Scenes;
+
+/// <summary>
+/// "Car-Selection": the showroom. The eight display cars stand in a row along +x, each on a
+/// turntable with a lit rim, under <c>CarShop</c> in the game's car order, in front of a wall of
+/// posters and light strips. The camera looks along +z, a little down, at a fixed angle; the
+/// screen only moves it from car to car. Paint comes from the five colours of the palette.
+/// </summary>
+public sealed class CarSelectionScene : ISceneBuilder
+{
+    public const string SceneName = "Car-Selection";
+
+    /// <summary>Distance between two display cars along x, metres.</summary>
+    public const float Spacing = 7f;
+
+    /// <summary>How far the camera looks down, degrees.</summary>
+    public const float CameraPitch = 12f;
+
+    /// <summary>Height of the turntables' top, where the cars stand, metres.</summary>
+    public const float StageTop = 0.14f;
+
+    private const float TableRadius = 2.9f;
+    private const float WallZ = 7.5f;
+
+    public string Name => SceneName;
+
+    public void Build(Scene scene)
+    {
+        var assets = scene.Runtime.Assets;
+        Light(scene);
+        var camera = MenuLook.AddCamera(scene, new Vector3(-3f, 4.5f, -13f));
+        camera.Placement.Rotation = Angles.FromEuler(new Vector3(CameraPitch, 0f, 0f));
+        camera.GetComponent<SceneCamera>()!.FieldOfView = 48f;
+
+        int count = CarModels.Names.Count;
+        BuildRoom(scene, assets, count);
+
+        var shop = scene.Create("CarShop");
+        for (int i = 0; i < count; i++)
+        {
+            var model = CarModels.Build(scene, AppManager.AllCarNames[i], CarForm.Showroom, shop);
+            var car = model.Root;
+            car.Tag = car.Name;
+            // Three-quarters from the front, nose to the camera's left.
+            car.Placement.LocalPosition = new Vector3(i * Spacing, StageTop, 0f);
+            car.Placement.LocalRotation = Angles.FromEuler(new Vector3(0f, 215f, 0f));
+        }
+
+        var o = scene.Create("CarsSelection");
+        o.AddComponent<AudioPlayer>();
+        o.AddComponent(new CarsSelection
+        {
+            CarShop = shop,
+            MainCamera = camera.GetComponent<SceneCamera>(),
+            CarMaterials = PaintMaterials(),
+            ColorTextures = PaintSwatches(assets),
+            turnAnglePerSecond = 40f,
+            btnPrev = new Style { Active = new StyleLook { Background = assets.Picture("b-on") } },
+            btnSelectStyle = new Style { Active = new StyleLook { Background = assets.Picture("select_button_off") } },
+            mLabelStyle = new Style { Font = "K.O. Activista Font", Alignment = Align.Left },
+        });
+
+        var music = scene.Create("Music");
+        music.AddComponent<AudioPlayer>();
+        music.AddComponent(new GamesSounds { mClips = MenuLook.Tracks(assets) });
+    }
+
+    /// <summary>The palette as materials: entry k's main colour is paint colour k.</summary>
+    public static Material[] PaintMaterials()
+    {
+        var m = new Material[Palette.Colors.Count];
+        for (int k = 0; k < m.Length; k++)
+        {
+            var (r, g, b) = Palette.Colors[k];
+            m[k] = new Material($"Paint {k}", new Rgba(r, g, b)) { Gloss = 0.7f };
+        }
+        return m;
+    }
+
+    /// <summary>One swatch picture per palette colour, in palette order.</summary>
+    public static Picture?[] PaintSwatches(AssetRegistry assets)
+    {
+        var p = new Picture?[Palette.Colors.Count];
+        for (int k = 0; k < p.Length; k++) p[k] = assets.Picture($"paint_{k}");
+        return p;
+    }
+
+    private static void Light(Scene scene)
+    {
+        var look = scene.Look;
+        look.SkyTop = new Rgba(0.06f, 0.07f, 0.11f);
+        look.SkyHorizon = new Rgba(0.12f, 0.13f, 0.18f);
+        look.Ground = new Rgba(0.2f, 0.21f, 0.24f);
+        look.SunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+        look.SunColor = new Rgba(1f, 0.97f, 0.92f);
+        look.SunIntensity = 1.05f;
+        look.Ambient = new Rgba(0.42f, 0.44f, 0.52f);
+        look.FogDistance = 220f;
+    }
+
+    /// <summary>The floor, a turntable and a spot lamp per car, and the back wall with posters and light strips.</summary>
+    private static void BuildRoom(Scene scene, AssetRegistry assets, int cars)
+    {
+        float x0 = -Spacing * 2f, x1 = (cars - 1) * Spacing + Spacing * 2f;
+        float midX = (x0 + x1) * 0.5f, halfX = (x1 - x0) * 0.5f;
+        var stage = scene.Create("Stage");
+
+        var floorMat = new Material("Showroom Floor", new Rgba(0.16f, 0.17f, 0.2f)) { Gloss = 0.65f };
+        var tileMat = new Material("Showroom Floor Band", new Rgba(0.24f, 0.25f, 0.29f)) { Gloss = 0.5f };
+        var floor = new MeshKit(2);
+        floor.Box(0, new Vector3(midX, -0.05f, 0f), new Vector3(halfX, 0.05f, 18f));
+        // A lighter band runs along the row of turntables.
+        floor.Box(1, new Vector3(midX, 0.002f, 0f), new Vector3(halfX, 0.004f, TableRadius + 0.6f));
+        AddMesh(scene, stage, "Floor", floor, floorMat, tileMat).CastsShadow = false;
+
+        var wallMat = new Material("Showroom Wall", new Rgba(0.2f, 0.22f, 0.3f)) { Gloss = 0.15f };
+        var trimMat = new Material("Showroom Wall Trim", new Rgba(0.1f, 0.11f, 0.15f)) { Gloss = 0.3f };
+        var stripMat = new Material("Showroom Light Strip", new Rgba(1f, 0.75f, 0.3f)) { Emission = new Rgba(1f, 0.7f, 0.25f), Unlit = true };
+        var wall = new MeshKit(3);
+        wall.Box(0, new Vector3(midX, 4f, WallZ + 0.2f), new Vector3(halfX, 4f, 0.2f));
+        wall.Box(1, new Vector3(midX, 0.25f, WallZ - 0.05f), new Vector3(halfX, 0.25f, 0.08f));
+        wall.Box(2, new Vector3(midX, 5.6f, WallZ - 0.04f), new Vector3(halfX, 0.05f, 0.04f));
+        wall.Box(2, new Vector3(midX, 0.6f, WallZ - 0.04f), new Vector3(halfX, 0.03f, 0.04f));
+        AddMesh(scene, stage, "Wall", wall, wallMat, trimMat, stripMat).CastsShadow = false;
+
+        var tableMat = new Material("Turntable", new Rgba(0.32f, 0.33f, 0.37f)) { Gloss = 0.8f };
+        var rimMat = new Material("Turntable Rim", new Rgba(0.35f, 0.85f, 1f)) { Emission = new Rgba(0.2f, 0.7f, 0.95f), Unlit = true };
+        var baseMat = new Material("Turntable Base", new Rgba(0.08f, 0.08f, 0.1f)) { Gloss = 0.4f };
+        var table = new MeshKit(3);
+        table.Pose = Matrix4x4.CreateRotationZ(MathF.PI / 2f);
+        // Turned onto the y axis, the cylinder's x offsets become heights.
+        table.Cylinder(2, new Vector3(0.03f, 0f, 0f), TableRadius + 0.16f, 0.03f, 48);
+        table.Cylinder(1, new Vector3(0.075f, 0f, 0f), TableRadius + 0.09f, 0.025f, 48);
+        table.Cylinder(0, new Vector3(StageTop * 0.5f + 0.02f, 0f, 0f), TableRadius, StageTop * 0.5f - 0.02f, 48);
+        var tableMesh = table.ToMesh("Turntable", out var tableStarts);
+
+        var posterFrame = new Material("Poster Frame", new Rgba(0.08f, 0.08f, 0.1f)) { Gloss = 0.5f };
+        for (int i = 0; i < cars; i++)
+        {
+            float x = i * Spacing;
+            var t = scene.Create($"Turntable {i + 1}", new Vector3(x, 0f, 0f), stage);
+            var r = t.AddComponent<MeshRenderer>();
+            r.Mesh = tableMesh;
+            r.SubMeshStarts = tableStarts;
+            r.SetMaterials(tableMat, rimMat, baseMat);
+            r.CastsShadow = false;
+
+            var lamp = scene.Create($"Spot {i + 1}", new Vector3(x, 7f, -2.5f), stage);
+            lamp.Placement.LookAt(new Vector3(x, 0.5f, 0f));
+            lamp.AddComponent(new Lamp { Kind = LampKind.Spot, Color = new Rgba(1f, 0.96f, 0.9f), Intensity = 1.4f, Range = 14f });
+
+            var poster = scene.Create($"Poster {i + 1}", new Vector3(x, 3.1f, WallZ - 0.06f), stage);
+            var picture = assets.Picture($"poster_{i % 4}");
+            var posterMat = new Material($"Poster {i + 1}", Rgba.White) { MainPicture = picture, Unlit = true };
+            var pr = poster.AddComponent<MeshRenderer>();
+            pr.Mesh = Panel($"Poster {i + 1}", 4.6f, 2.3f);
+            pr.SetMaterials(posterMat);
+            pr.CastsShadow = false;
+            var frame = new MeshKit(1);
+            frame.Box(0, new Vector3(0f, 0f, 0.03f), new Vector3(2.42f, 1.27f, 0.02f));
+            AddMesh(scene, poster, "Frame", frame, posterFrame).CastsShadow = false;
+        }
+    }
+
+    private static MeshRenderer AddMesh(Scene scene, SceneObject parent, string name, MeshKit kit, params Material[] materials)
+    {
+        var o = scene.Create(name, parent);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = kit.ToMesh(name, out var starts);
+        r.SubMeshStarts = starts;
+        r.SetMaterials(materials);
+        return r;
+    }
+
+    /// <summary>A picture panel of <paramref name="width"/> × <paramref name="height"/> metres facing −z, the picture upright.</summary>
+    public static Mesh Panel(string name, float width, float height)
+    {
+        float hx = width * 0.5f, hy = height * 0.5f;
+        Vector3[] p = [new(-hx, hy, 0f), new(hx, hy, 0f), new(hx, -hy, 0f), new(-hx, -hy, 0f)];
+        var n = -Vector3.UnitZ;
+        Vector3[] normals = [n, n, n, n];
+        Vector2[] uv = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)];
+        // Clockwise seen from −z, the side the panel faces.
+        int[] idx = [0, 1, 2, 0, 2, 3];
+        return new Mesh(name, p, normals, uv, idx);
+    }
+}

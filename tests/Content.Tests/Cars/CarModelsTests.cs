@@ -176,7 +176,7 @@ public class CarModelsTests
             foreach (var r in renderers)
             {
                 var wb = r.WorldBounds;
-                Assert.True(wb.Min.X > box.Min.X - 0.15f && wb.Max.X < box.Max.X + 0.15f && wb.Min.Z > box.Min.Z - 0.3f && wb.Max.Z < box.Max.Z + 0.3f && wb.Max.Y < box.Max.Y + 0.1f,
+                Assert.True(wb.Min.X > box.Min.X - 0.25f && wb.Max.X < box.Max.X + 0.25f && wb.Min.Z > box.Min.Z - 0.3f && wb.Max.Z < box.Max.Z + 0.3f && wb.Max.Y < box.Max.Y + 0.1f,
                     $"{name} {r.Owner.Name} reaches far outside the body box");
             }
 

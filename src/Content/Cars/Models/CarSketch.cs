@@ -95,6 +95,19 @@ public sealed class CarSketch
         Kit.MirrorX = false;
     }
 
+    /// <summary>
+    /// A door mirror on each side at <paramref name="z"/>: a housing standing out from the door top
+    /// on a short black arm. Left out of lean bodies.
+    /// </summary>
+    public void Mirror(CarSlot slot, float z, float size = 1f)
+    {
+        if (Lean) return;
+        var st = Loft.StationAt(z);
+        var half = new Vector3(0.07f, 0.045f, 0.05f) * size;
+        Part(slot, new Vector3(st.BeltW + 0.03f + half.X, st.BeltY + 0.03f + half.Y, z), half, 0.015f);
+        Part(CarSlot.Trim, new Vector3(st.BeltW + 0.01f, st.BeltY + 0.035f, z), new Vector3(0.04f, 0.014f, 0.025f));
+    }
+
     /// <summary>A side profile (z, y) extruded across x, its outer face tapered; mirrored when off the centre line.</summary>
     public void Slab(CarSlot slot, ReadOnlySpan<Vector2> profile, float x0, float x1, float taper = 0f, bool mirror = true)
     {

@@ -43,7 +43,7 @@ public sealed class Aventador : CarDesign
         s.Plate(CarSlot.Trim, loft.U(-1.75f), loft.U(-0.95f), 7.15f, 7.85f, 0.008f);
         // Slim head lamps on the nose's shoulders, a lamp bar across the tail.
         s.Plate(CarSlot.HeadLamp, loft.U(1.95f), loft.U(2.32f), 5.05f, 6.4f);
-        s.TailLamp(loft.RearFaceU(0f), loft.RearFaceU(0.45f), 4.9f, 5.35f);
+        s.TailLamp(loft.RearFaceU(0f), loft.RearFaceU(0.45f), 4.72f, 5.3f);
         s.Plate(CarSlot.Trim, loft.FrontFaceU(0.3f), loft.FrontFaceU(1f), 4.2f, 5.3f);
 
         // Hexagonal exhausts, a low wing on two struts, mirrors on stalks.
@@ -52,7 +52,7 @@ public sealed class Aventador : CarDesign
         if (!s.Lean)
         {
             s.Part(CarSlot.Trim, new Vector3(0.45f, 0.95f, -2.05f), new Vector3(0.02f, 0.06f, 0.08f));
-            s.Part(CarSlot.Paint, new Vector3(1.0f, 0.9f, 0.55f), new Vector3(0.07f, 0.04f, 0.06f), 0.015f);
+            s.Mirror(CarSlot.Paint, 0.62f, 0.9f);
         }
     }
 }

@@ -49,6 +49,6 @@ public sealed class Ferrociari : CarDesign
         s.Tube(CarSlot.TailLamp, new Vector3(rear.BeltW * 0.5f, 0.64f, loft.RearZ - 0.03f), 0.065f, 0.03f, 10);
         s.Tube(CarSlot.Chrome, new Vector3(0.18f, 0.3f, loft.RearZ - 0.02f), 0.045f, 0.08f, 8);
         if (!s.Lean)
-            s.Part(CarSlot.Paint, new Vector3(0.98f, 0.9f, 0.5f), new Vector3(0.07f, 0.04f, 0.06f), 0.015f);
+            s.Mirror(CarSlot.Paint, 0.6f, 0.9f);
     }
 }

@@ -6,13 +6,14 @@ namespace Kerbside.Content.Cars.Models.Designs;
 
 /// <summary>
 /// A grand-tourer coupe: a long bonnet, the cabin set well back, a fastback roof sweeping into a
-/// short tail with a ducktail lip, wide rear haunches, a chrome window line and twin round tail lamps.
+/// short tail with a ducktail lip, wide rear haunches, a chrome window line and one slim lamp
+/// across the whole tail.
 /// </summary>
 public sealed class HouduGt : CarDesign
 {
     public override string Name => "Houdu GT";
     public override CarSlot[] Slots { get; } = [CarSlot.Paint, CarSlot.Glass, CarSlot.Trim, CarSlot.Chrome, CarSlot.HeadLamp, CarSlot.TailLamp];
-    public override CarLook Look { get; } = new(new Rgba(0.5f, 0.58f, 0.68f), new Rgba(0.3f, 0.31f, 0.34f), CarLook.Trim, CarLook.Trim, 0.85f, 0.9f);
+    public override CarLook Look { get; } = new(new Rgba(0.36f, 0.44f, 0.55f), new Rgba(0.3f, 0.31f, 0.34f), CarLook.Trim, CarLook.Trim, 0.85f, 0.9f);
     public override WheelSpec Wheels { get; } = new(0.35f, 0.26f, 0.8f, 1.5f, -1.25f, 6, 0.7f);
     public override string? PaintChild => "car_body";
 
@@ -37,14 +38,12 @@ public sealed class HouduGt : CarDesign
         s.FrontFace(3, CarSlot.Trim);
         s.RearFace(3, CarSlot.Trim);
 
-        // A wide low grille, lamps swept round the front corners, twin round tail lamps.
+        // A wide low grille, lamps swept round the front corners, a lamp bar under the lip.
         s.Plate(CarSlot.Trim, loft.FrontFaceU(0.25f), loft.FrontFaceU(1f), 3.35f, 4.55f);
         s.Plate(CarSlot.HeadLamp, loft.U(2.12f), loft.FrontFaceU(0.2f), 4.45f, 5.45f);
-        var rear = loft.StationAt(loft.RearZ);
-        s.TailLamp(loft.RearFaceU(0.04f), loft.RearFaceU(0.18f), 4.4f, 5.3f);
-        s.Tube(CarSlot.TailLamp, new Vector3(rear.BeltW * 0.55f, 0.7f, loft.RearZ - 0.03f), 0.065f, 0.03f, 10);
+        s.TailLamp(loft.RearFaceU(0.02f), loft.RearFaceU(1f), 4.72f, 4.98f);
         s.Tube(CarSlot.Chrome, new Vector3(0.4f, 0.3f, loft.RearZ - 0.02f), 0.045f, 0.08f, 8);
         if (!s.Lean)
-            s.Part(CarSlot.Paint, new Vector3(0.97f, 0.94f, 0.85f), new Vector3(0.07f, 0.045f, 0.06f), 0.015f);
+            s.Mirror(CarSlot.Paint, 0.82f);
     }
 }

@@ -50,6 +50,6 @@ public sealed class Lingo : CarDesign
         s.Tube(CarSlot.HeadLamp, new Vector3(front.SideW * 0.7f, 0.64f, loft.FrontZ + 0.02f), 0.085f, 0.03f, 10);
         s.Tube(CarSlot.Chrome, new Vector3(0.36f, 0.34f, loft.RearZ - 0.04f), 0.03f, 0.05f, 8);
         if (!s.Lean)
-            s.Part(CarSlot.Paint, new Vector3(0.9f, 0.99f, 0.82f), new Vector3(0.06f, 0.045f, 0.07f), 0.015f);
+            s.Mirror(CarSlot.Paint, 0.78f);
     }
 }

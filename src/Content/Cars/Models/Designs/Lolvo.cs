@@ -21,18 +21,19 @@ public sealed class Lolvo : CarDesign
     {
         var loft = s.Body(
         [
-            Cabin(-2.35f, 0.32f, 0.52f, 0.86f, 0.88f, 0.84f, 1.44f, 0.74f, 0.05f, 0.02f),
-            Cabin(-2.2f, 0.24f, 0.52f, 0.92f, 0.92f, 0.9f, 1.48f, 0.78f, 0.05f, 0.02f),
-            Cabin(0.3f, 0.22f, 0.52f, 0.93f, 0.94f, 0.9f, 1.5f, 0.78f, 0.05f, 0.02f),
-            Deck(0.95f, 0.22f, 0.54f, 0.93f, 0.94f, 0.9f, 0.98f, 0.01f, 0.15f),
-            Deck(2.15f, 0.22f, 0.56f, 0.92f, 0.9f, 0.88f, 0.92f, 0f, 0.12f),
-            Deck(2.34f, 0.3f, 0.55f, 0.86f, 0.86f, 0.82f, 0.86f, 0f, 0.12f),
+            Cabin(-2.35f, 0.3f, 0.5f, 0.86f, 0.86f, 0.84f, 1.37f, 0.72f, 0.05f, 0.02f),
+            Cabin(-2.2f, 0.22f, 0.5f, 0.92f, 0.9f, 0.9f, 1.43f, 0.77f, 0.05f, 0.02f),
+            Cabin(0.3f, 0.2f, 0.5f, 0.93f, 0.92f, 0.9f, 1.45f, 0.77f, 0.05f, 0.02f),
+            Deck(0.95f, 0.2f, 0.52f, 0.93f, 0.92f, 0.9f, 0.95f, 0.01f, 0.15f),
+            Deck(2.15f, 0.2f, 0.54f, 0.92f, 0.88f, 0.88f, 0.9f, 0f, 0.12f),
+            Deck(2.34f, 0.28f, 0.53f, 0.86f, 0.84f, 0.82f, 0.84f, 0f, 0.12f),
         ], [-2.0f, -1.25f, -1.12f, -0.2f, -0.1f]);
 
         s.Zone(-2.0f, 0.95f, 6, CarSlot.Glass);
         s.Zone(0.3f, 0.95f, 7, CarSlot.Glass);
         s.Zone(-1.25f, -1.12f, 6, CarSlot.Trim);
         s.Zone(-0.2f, -0.1f, 6, CarSlot.Trim);
+        s.Zone(-2.0f, 0.95f, 5, CarSlot.Chrome);
         s.FrontFace(3, CarSlot.Trim);
         s.RearFace(3, CarSlot.Trim);
 
@@ -47,12 +48,12 @@ public sealed class Lolvo : CarDesign
         s.Plate(CarSlot.Trim, loft.U(-1.35f + Wheels.ArchRadius + 0.08f), loft.U(1.45f - Wheels.ArchRadius - 0.08f), 3.78f, 4f);
 
         // Roof rails, mirrors.
-        s.Part(CarSlot.Trim, new Vector3(0.64f, 1.52f, -0.9f), new Vector3(0.025f, 0.025f, 1.2f), 0.008f);
+        s.Part(CarSlot.Trim, new Vector3(0.62f, 1.47f, -0.9f), new Vector3(0.025f, 0.025f, 1.2f), 0.008f);
         if (!s.Lean)
         {
-            s.Part(CarSlot.Trim, new Vector3(0.64f, 1.5f, 0.25f), new Vector3(0.025f, 0.03f, 0.06f));
-            s.Part(CarSlot.Trim, new Vector3(0.64f, 1.5f, -2.05f), new Vector3(0.025f, 0.03f, 0.06f));
-            s.Part(CarSlot.Paint, new Vector3(0.98f, 1.06f, 0.88f), new Vector3(0.07f, 0.06f, 0.05f), 0.015f);
+            s.Part(CarSlot.Trim, new Vector3(0.62f, 1.45f, 0.25f), new Vector3(0.025f, 0.03f, 0.06f));
+            s.Part(CarSlot.Trim, new Vector3(0.62f, 1.45f, -2.05f), new Vector3(0.025f, 0.03f, 0.06f));
+            s.Mirror(CarSlot.Paint, 0.82f, 1.15f);
         }
     }
 }

@@ -57,7 +57,7 @@ public sealed class Passied : CarDesign
             s.Part(CarSlot.Trim, new Vector3(0, 0.91f, 1.88f), new Vector3(0.2f, 0.03f, 0.01f), 0f, mirror: false);
             s.Part(CarSlot.Trim, new Vector3(0.62f, 0.89f, -2.1f), new Vector3(0.02f, 0.03f, 0.06f));
             s.Tube(CarSlot.Chrome, new Vector3(0.45f, 0.28f, loft.RearZ - 0.05f), 0.045f, 0.1f, 8);
-            s.Part(CarSlot.Chrome, new Vector3(0.96f, 0.94f, 0.85f), new Vector3(0.06f, 0.045f, 0.05f), 0.015f);
+            s.Mirror(CarSlot.Chrome, 0.82f, 0.85f);
         }
     }
 }

@@ -6,13 +6,13 @@ namespace Kerbside.Content.Cars.Models.Designs;
 
 /// <summary>
 /// A tall off-road SUV: high ground clearance, black cladding round the arches and sills, a big
-/// grille with square lamps, silver skid plates, roof rails and a spare wheel on the tailgate.
+/// grille with square lamps, silver skid plates, a white roof with rails and a spare wheel on the tailgate.
 /// </summary>
 public sealed class SkyDiver : CarDesign
 {
     public override string Name => "Sky Diver";
-    public override CarSlot[] Slots { get; } = [CarSlot.Paint, CarSlot.Glass, CarSlot.Trim, CarSlot.Chrome, CarSlot.HeadLamp, CarSlot.TailLamp];
-    public override CarLook Look { get; } = new(new Rgba(0.74f, 0.63f, 0.43f), new Rgba(0.22f, 0.23f, 0.25f), CarLook.Trim, CarLook.Trim, 0.55f, 0.6f);
+    public override CarSlot[] Slots { get; } = [CarSlot.Paint, CarSlot.Glass, CarSlot.Trim, CarSlot.Chrome, CarSlot.HeadLamp, CarSlot.TailLamp, CarSlot.Accent];
+    public override CarLook Look { get; } = new(new Rgba(0.74f, 0.63f, 0.43f), new Rgba(0.22f, 0.23f, 0.25f), CarLook.Trim, new Rgba(0.93f, 0.93f, 0.9f), 0.55f, 0.6f);
     public override WheelSpec Wheels { get; } = new(0.38f, 0.27f, 0.79f, 1.4f, -1.35f, 6, 0.6f);
     public override string? PaintChild => "car_body";
 
@@ -33,6 +33,8 @@ public sealed class SkyDiver : CarDesign
         s.Zone(-1.3f, -1.18f, 6, CarSlot.Trim);
         s.Zone(-0.15f, -0.05f, 6, CarSlot.Trim);
         s.Zone(-2.5f, 2.5f, 3, CarSlot.Trim);
+        s.Zone(-2.15f, 0.35f, 7, CarSlot.Accent);
+        s.RearFace(7, CarSlot.Accent);
         s.FrontFace(3, CarSlot.Trim);
         s.RearFace(3, CarSlot.Trim);
 
@@ -53,7 +55,7 @@ public sealed class SkyDiver : CarDesign
         {
             s.Part(CarSlot.Trim, new Vector3(0.66f, 1.75f, 0.35f), new Vector3(0.03f, 0.03f, 0.05f));
             s.Part(CarSlot.Trim, new Vector3(0.66f, 1.75f, -2.05f), new Vector3(0.03f, 0.03f, 0.05f));
-            s.Part(CarSlot.Trim, new Vector3(1.0f, 1.25f, 0.98f), new Vector3(0.08f, 0.07f, 0.05f), 0.015f);
+            s.Mirror(CarSlot.Trim, 0.92f, 1.3f);
         }
     }
 }

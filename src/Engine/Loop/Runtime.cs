@@ -90,11 +90,11 @@ public sealed partial class Runtime
         Gui.BeginFrame();
 
         RunFixedSteps();
+        Scenes.Current?.PhysicsIfAny?.Interpolate(FixedStepFraction); // per-frame and late steps (the camera) see drawn poses
         RunPhase(Phase.Ui);
         RunPhase(Phase.Step);
         if (Scenes.Current is { } s) Routines.Tick(s);
         RunPhase(Phase.Late);
-        Scenes.Current?.PhysicsIfAny?.Interpolate(FixedStepFraction);
         RunPhase(Phase.Gui);
         Ui.Record();
         Audio.Update(Clock.RealFrameTime);
@@ -118,6 +118,7 @@ public sealed partial class Runtime
             Clock.InFixedStep = true;
             try
             {
+                if (steps == 1) Scenes.Current?.PhysicsIfAny?.RestoreSimulatedPoses(); // fixed steps read simulated poses
                 RunPhase(Phase.Fixed);
                 Scenes.Current?.PhysicsIfAny?.Step(Clock.FixedStep);
             }

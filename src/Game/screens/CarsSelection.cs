@@ -100,7 +100,8 @@ public sealed partial class CarsSelection : Behavior
             originalRotation = car.Placement.Rotation;
             size = cameraDistance;
             _parts.Clear();
-            CarObjects[activeObjectIdx].GetComponentsInChildren(_parts);
+            // The parts that can be seen: renderers on objects that are active.
+            CarObjects[activeObjectIdx].GetComponentsInChildren(_parts, includeInactive: false);
             if (_parts.Count == 0) return;
             _parts.Sort(static (a, b) => b.WorldBounds.Size.Length().CompareTo(a.WorldBounds.Size.Length()));
             size = _parts[0].WorldBounds.Size.Length();

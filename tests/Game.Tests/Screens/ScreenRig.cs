@@ -46,6 +46,9 @@ public sealed class ScreenRig
     public int[] CarsWithoutParts { get; init; } = Array.Empty<int>();
     public int PaletteSize { get; init; } = 5;
 
+    /// <summary>The paint material each display car was built with, before the screen made its own copy.</summary>
+    public Material?[] BuiltPaint { get; } = new Material?[8];
+
     public ScreenRig(int width = 1280, int height = 720, SettingsStore? store = null, bool keepStatics = false)
     {
         if (!keepStatics) GameStatics.ResetForFreshProcess();
@@ -179,7 +182,7 @@ public sealed class ScreenRig
             var mats = new Material[3];
             for (int m = 0; m < 3; m++) mats[m] = new Material($"car {i} slot {m}", new Rgba(0.5f, 0.5f, 0.5f));
             int paint = i switch { 1 => 1, 3 => 2, _ => 0 };
-            mats[paint] = new Material($"car {i} paint", OwnColor(i));
+            mats[paint] = BuiltPaint[i] = new Material($"car {i} paint", OwnColor(i));
             body.SetMaterials(mats);
             var wheel = scene.Create("Wheel", car).AddComponent<MeshRenderer>();
             wheel.Mesh = Box($"wheel {i}", 0.5f);

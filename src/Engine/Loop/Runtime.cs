@@ -80,8 +80,9 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Runs one frame of the game, <paramref name="realSeconds"/> long:
-    /// input, fixed steps from the accumulator (behaviours, then physics and its events),
-    /// per-frame steps, routines and delayed calls, late steps, GUI passes, retained UI, audio.
+    /// input, fixed steps from the accumulator (behaviours, then physics and its events), body
+    /// interpolation, retained-UI input, per-frame steps, routines and delayed calls, late steps,
+    /// GUI passes, retained UI, audio.
     /// </summary>
     public void Frame(float realSeconds)
     {

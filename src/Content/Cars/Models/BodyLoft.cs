@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Kerbside.Content.Cars.Models;
 
-/// <summary>A wheel-arch cut-out: the body's underside rises round a circle of <see cref="Radius"/> about (z, y).</summary>
+/// <summary>A wheel arch: the roof of the wheel's well follows a circle of <see cref="Radius"/> about (z, y).</summary>
 public readonly record struct ArchCut(float Z, float Y, float Radius);
 
 /// <summary>Paints one band of the outline with a slot between two z stations (band −1: every band).</summary>
@@ -41,7 +41,7 @@ public sealed class BodyLoft
     private readonly ArchCut[] _arches;
 
     /// <param name="keys">Sections from the rear to the front, sorted by z.</param>
-    /// <param name="arches">Wheel arches; the underside rises over each.</param>
+    /// <param name="arches">Wheel arches, one well under each.</param>
     /// <param name="extraZ">More section positions (where a zone starts or ends).</param>
     /// <param name="archSteps">Straight pieces in each arch's upper half-circle.</param>
     /// <param name="lean">
@@ -50,8 +50,8 @@ public sealed class BodyLoft
     /// underside then slopes up from the centre line to the arch, which hides the tyres' inner
     /// tops inside the body.
     /// </param>
-    /// <param name="rearBulge">How far the rear face bulges behind the last section.</param>
-    /// <param name="frontBulge">How far the front face bulges ahead of the first section.</param>
+    /// <param name="rearBulge">How far the rear face bulges behind the rearmost section.</param>
+    /// <param name="frontBulge">How far the front face bulges ahead of the foremost section.</param>
     /// <param name="wellX">Half-width of the body between the wheel wells.</param>
     public BodyLoft(IReadOnlyList<Station> keys, IReadOnlyList<ArchCut> arches, IReadOnlyList<float> extraZ,
         int archSteps, bool lean, float wellX, float rearBulge = 0.04f, float frontBulge = 0.05f)
@@ -220,7 +220,7 @@ public sealed class BodyLoft
     public void Plate(MeshKit kit, int slot, float u0, float u1, float v0, float v1, float lift = 0.012f)
     {
         Span<float> us = stackalloc float[_rings.Length + 2];
-        Span<float> vs = stackalloc float[Station.Points + 2];
+        Span<float> vs = stackalloc float[FullPoints.Length + 2];
         // A lean plate is one flat piece: it must not run onto the end faces.
         if (_lean) u1 = MathF.Min(u1, MathF.Max(u0 + 0.01f, _rings.Length - 2));
         int nu = _lean ? Ends(u0, u1, us) : Cuts(u0, u1, us, 1f);

@@ -16,9 +16,6 @@ public readonly record struct Station(
     float EdgeY, float EdgeW,
     float TopY)
 {
-    /// <summary>Number of outline points of a full section.</summary>
-    public const int Points = 7;
-
     public static Station Lerp(in Station a, in Station b, float t) => new(
         a.Z + (b.Z - a.Z) * t,
         a.Bottom + (b.Bottom - a.Bottom) * t,

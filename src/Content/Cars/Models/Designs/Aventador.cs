@@ -27,6 +27,8 @@ public sealed class Aventador : CarDesign
             Cabin(-0.55f, 0.14f, 0.48f, 0.97f, 0.84f, 0.88f, 1.1f, 0.5f, 0.12f),
             Cabin(-0.05f, 0.14f, 0.46f, 0.96f, 0.82f, 0.87f, 1.12f, 0.52f, 0.12f),
             Deck(0.85f, 0.14f, 0.45f, 0.96f, 0.8f, 0.9f, 0.78f, 0.04f, 0.32f),
+            // Over the front wheels the bonnet dips between the wing crests.
+            Deck(1.38f, 0.14f, 0.43f, 0.96f, 0.78f, 0.9f, 0.68f, 0.07f, 0.28f, -0.07f),
             Deck(1.9f, 0.14f, 0.4f, 0.92f, 0.7f, 0.86f, 0.56f, 0.04f, 0.32f),
             Deck(2.33f, 0.16f, 0.26f, 0.72f, 0.42f, 0.66f, 0.38f, 0f, 0.25f),
         ], [-0.95f, -0.3f, 2.15f], frontBulge: 0.08f);

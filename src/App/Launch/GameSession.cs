@@ -4,6 +4,7 @@ using Kerbside.Content;
 using Kerbside.Content.Scenes;
 using Kerbside.Desktop;
 using Kerbside.Engine;
+using Kerbside.Game;
 
 namespace Kerbside.App;
 
@@ -100,7 +101,9 @@ public sealed class GameSession
         var audio = window is null ? new SilentAudioDevice() : RaylibAudioDevice.Open(log);
         using var probe = new HttpConnectivityProbe();
         var services = new Services { Links = new SystemLinkOpener(log), Probe = probe };
-        var store = SettingsStore.Open(SettingsStore.DefaultPath, log);
+        // The screenshot tour seeds progress of its own: it plays on a store in memory, never the player's.
+        var store = o.ScreenshotsDir is null ? SettingsStore.Open(SettingsStore.DefaultPath, log) : SettingsStore.InMemory(log);
+        GameSettings.Current = LoadSettings(log);
         assetsReady.Wait();
         var runtime = new Runtime(new RuntimeOptions
         {
@@ -113,6 +116,7 @@ public sealed class GameSession
             Log = log,
             Seed = o.Seed,
         });
+        GameStatics.Bind(runtime);
         SceneList.RegisterAll(runtime.Scenes);
         string start = StartScene(o.Scene, runtime.Scenes.Has);
         try
@@ -138,6 +142,13 @@ public sealed class GameSession
         {
             (audio as IDisposable)?.Dispose();
         }
+    }
+
+    /// <summary>The settings shipped beside the game, with the user's own file (if any) read over them.</summary>
+    public static GameSettings LoadSettings(Log log)
+    {
+        var shipped = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, "Settings", "settings.json"), new GameSettings(), log);
+        return GameSettings.Load(GameSettings.UserFilePath, shipped, log);
     }
 
     private int RunHeadless(Runtime runtime, string start)

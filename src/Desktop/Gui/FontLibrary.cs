@@ -50,7 +50,8 @@ public sealed class FontLibrary : IDisposable
     private readonly AssetRegistry _assets;
     private readonly Log _log;
     private readonly Dictionary<(string? File, bool FakeBold, int Size), FontFace> _faces = new();
-    private readonly Dictionary<(string Name, TextStyle Style), (string? File, bool FakeBold)> _resolved = new();
+    // Styles are keyed as ints: hashing an enum inside a tuple boxes it, every frame.
+    private readonly Dictionary<(string Name, int Style), (string? File, bool FakeBold)> _resolved = new();
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
 
     public FontLibrary(AssetRegistry assets, Log log)
@@ -66,16 +67,10 @@ public sealed class FontLibrary : IDisposable
     {
         pixelSize = Math.Clamp(pixelSize, 4, 512);
         name ??= "";
-        if (!_resolved.TryGetValue((name, style), out var file))
+        if (!_resolved.TryGetValue((name, (int)style), out var file))
         {
-            var asset = _assets.Fonts.Any(f => f.Name == name) ? _assets.Font(name) : null;
-            if (asset is null && name.Length > 0)
-            {
-                _assets.Font(name); // logs the missing name once
-                asset = _assets.Fonts.FirstOrDefault(f => f.Name == "");
-            }
-            file = FontVariants.Find(asset?.Path, style);
-            _resolved[(name, style)] = file;
+            file = Resolve(name, style);
+            _resolved[(name, (int)style)] = file;
         }
         var key = (file.File, file.FakeBold, pixelSize);
         if (!_faces.TryGetValue(key, out var face))
@@ -84,6 +79,18 @@ public sealed class FontLibrary : IDisposable
             _faces[key] = face;
         }
         return face;
+    }
+
+    // Apart from Get: a lambda over Get's parameters would allocate its closure on every call.
+    private (string? File, bool FakeBold) Resolve(string name, TextStyle style)
+    {
+        var asset = _assets.Fonts.Any(f => f.Name == name) ? _assets.Font(name) : null;
+        if (asset is null && name.Length > 0)
+        {
+            _assets.Font(name); // logs the missing name once
+            asset = _assets.Fonts.FirstOrDefault(f => f.Name == "");
+        }
+        return FontVariants.Find(asset?.Path, style);
     }
 
     private unsafe FontFace Load(string? file, bool fakeBold, int size)

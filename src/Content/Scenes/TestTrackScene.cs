@@ -44,7 +44,7 @@ public sealed class TestTrackScene : ISceneBuilder
         var m = new Materials();
         var camera = scene.Create("Camera", new Vector3(0f, 6f, -10f));
         camera.AddComponent(new SceneCamera { FieldOfView = 60f, Far = 600f });
-        var follow = camera.AddComponent(new SmoothFollow());
+        var follow = camera.AddComponent(new SmoothFollow { StagesLevel = false });
 
         BuildGround(scene, m);
         BuildRamp(scene, m, "Path");

@@ -35,18 +35,20 @@ public sealed partial class SmoothFollow : Behavior
     /// <summary>Speed along the camera's own right axis while circling during the intro, units per second.</summary>
     private const float CircleSpeed = 4f;
 
+    /// <summary>
+    /// True (the mode scenes): the camera stages the level when it starts. False: the scene places
+    /// the car, sets <see cref="target"/> and starts the drive itself (the test track, tests).
+    /// </summary>
+    public bool StagesLevel = true;
+
     protected override void Start()
     {
         GameStatics.Bind(Runtime);
         LayoutCameraControls();
-        StageLevel();
+        if (StagesLevel) StageLevel();
     }
 
-    /// <summary>
-    /// The level staging: runs when the camera starts, after the camera controls are laid out.
-    /// It is supplied by the staging code in its own file; without it the scene places the car
-    /// and sets <see cref="target"/> itself.
-    /// </summary>
+    /// <summary>The level staging: runs when the camera starts, after the camera controls are laid out; supplied by the staging code in its own file.</summary>
     partial void StageLevel();
 
     protected override void LateStep()

@@ -75,7 +75,7 @@ public sealed class DrivingWorld
         {
             camera = scene.Create("Camera");
             camera.AddComponent<SceneCamera>();
-            var follow = camera.AddComponent<SmoothFollow>();
+            var follow = camera.AddComponent(new SmoothFollow { StagesLevel = false });
             car = BuildCar(scene, o);
             follow.target = car;
         });
@@ -132,7 +132,7 @@ public sealed class DrivingWorld
         }
         var childCam = scene.Create("Camera", car);
         childCam.AddComponent(new SceneCamera { Enabled = false, Depth = 1 });
-        if (o.ChildFollowCamera) childCam.AddComponent(new SmoothFollow());
+        if (o.ChildFollowCamera) childCam.AddComponent(new SmoothFollow { StagesLevel = false });
         return car;
     }
 

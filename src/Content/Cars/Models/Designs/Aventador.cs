@@ -22,7 +22,7 @@ public sealed class Aventador : CarDesign
         var loft = s.Body(
         [
             Deck(-2.3f, 0.26f, 0.55f, 0.92f, 0.84f, 0.88f, 0.88f, 0f, 0.3f),
-            Deck(-1.95f, 0.14f, 0.5f, 1f, 0.88f, 0.96f, 0.93f, 0.03f, 0.3f),
+            Deck(-1.95f, 0.14f, 0.5f, 0.985f, 0.88f, 0.95f, 0.93f, 0.03f, 0.3f),
             Deck(-0.75f, 0.14f, 0.5f, 0.98f, 0.86f, 0.92f, 1.02f, 0.04f, 0.36f),
             Cabin(-0.55f, 0.14f, 0.48f, 0.97f, 0.84f, 0.88f, 1.1f, 0.5f, 0.12f),
             Cabin(-0.05f, 0.14f, 0.46f, 0.96f, 0.82f, 0.87f, 1.12f, 0.52f, 0.12f),

@@ -12,6 +12,8 @@ public sealed class LevelData
 
     /// <summary>The level's number, 1 to 40.</summary>
     public int Number { get; }
+    /// <summary>The park mode of the file the level was read from ("" when made in code).</summary>
+    public string Mode { get; init; } = "";
     /// <summary>Line of the level's "level" header.</summary>
     public int Line { get; init; }
     public string Title { get; init; } = "";

@@ -309,6 +309,7 @@ internal sealed class LevelReader
         if (s.Start is null) throw new LevelFormatException(_file, s.Line, $"level {s.Number} has no start");
         _levels.Add(new LevelData(s.Number, s.Start)
         {
+            Mode = _mode ?? "",
             Line = s.Line,
             Title = s.Title,
             Roads = s.Roads,

@@ -37,7 +37,7 @@ internal sealed class ContactTracker
                 if (!_touching.Add(key) || _before.Contains(key)) continue;
                 var point = arbiter.Body1.Position.ToNumerics() + contact.RelativePosition1.ToNumerics();
                 var otherBody = first ? arbiter.Body2 : arbiter.Body1;
-                var velocity = PointVelocity(native, point) - PointVelocity(otherBody, point);
+                var velocity = ImpactVelocity(body, native, point) - ImpactVelocity(otherBody.Tag as RigidBody, otherBody, point);
                 into.Add(new ContactBegin(body, own, other, point, velocity));
             }
         }
@@ -82,6 +82,7 @@ internal sealed class ContactTracker
         _ => data.Contact3,
     };
 
-    private static Vector3 PointVelocity(JBody body, Vector3 point) =>
-        body.Velocity.ToNumerics() + Vector3.Cross(body.AngularVelocity.ToNumerics(), point - body.Position.ToNumerics());
+    /// <summary>A body's velocity at a point as the step began, before the contact acted (zero for static colliders).</summary>
+    private static Vector3 ImpactVelocity(RigidBody? body, JBody native, Vector3 point) =>
+        body is null ? Vector3.Zero : body.StepStartVelocity + Vector3.Cross(body.StepStartAngularVelocity, point - native.Position.ToNumerics());
 }

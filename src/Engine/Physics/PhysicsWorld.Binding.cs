@@ -89,7 +89,7 @@ public sealed partial class PhysicsWorld
         var native = _world.CreateRigidBody();
         native.Tag = body;
         native.Damping = (0f, 0f); // drag is applied by the world, the way the game expects it
-        native.AffectedByGravity = body.UseGravity;
+        native.AffectedByGravity = false; // gravity is the world's, added at the start of each step
         native.EnableCcd = body.ContinuousCollision;
         body.Native = native;
         body.Id = _nextId++;
@@ -162,7 +162,7 @@ public sealed partial class PhysicsWorld
             }
         _world.Remove(native);
         body.Native = null;
-        body.SleepPending = body.WakePending = false;
+        body.SleepPending = body.WakePending = body.Dozing = false;
         body.ShowingDisplayPose = false;
         _bodies.Remove(body);
     }

@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Scene = scene;
         _world = new JWorld
         {
-            Gravity = _gravity.ToJ(),
+            Gravity = Jitter2.LinearMath.JVector.Zero, // bodies get gravity from BeforeStep
             BroadPhaseFilter = _triggerTracker,
             SubstepCount = SubstepsPerStep,
         };
@@ -51,11 +51,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public Vector3 Gravity
     {
         get => _gravity;
-        set
-        {
-            _gravity = value;
-            if (!_disposed) _world.Gravity = value.ToJ();
-        }
+        set => _gravity = float.IsFinite(value.X + value.Y + value.Z) ? value : _gravity;
     }
 
     /// <summary>The Jitter world underneath (tests and benchmarks).</summary>
@@ -86,29 +82,46 @@ public sealed partial class PhysicsWorld : IDisposable
             var body = _bodies[i];
             var native = body.Native!;
             bool moved = body.Placement.Version != body.WrittenVersion;
+            body.StepStartVelocity = body.StepStartAngularVelocity = Vector3.Zero;
             if (body.IsKinematic)
             {
                 FollowPlacement(body, moved, dt);
                 if (body.WheelList.Count > 0) _wheels.Step(body, _world.DynamicTree, dt, gravityStep);
+                body.StepStartVelocity = native.Velocity.ToNumerics();
+                body.StepStartAngularVelocity = native.AngularVelocity.ToNumerics();
                 continue;
             }
             if (moved) Teleport(body);
             if (body.SleepPending)
             {
                 body.SleepPending = false;
+                body.Dozing = true;
                 native.Velocity = default;
                 native.AngularVelocity = default;
                 native.SetActivationState(false);
                 continue;
             }
+            if (body.Dozing)
+            {
+                body.Dozing = false; // Jitter lets it sleep during this step: hold it still until then
+                continue;
+            }
             bool awake = native.IsActive || body.WakePending;
             body.WakePending = false;
             if (!awake) continue;
+            // Gravity is added here rather than by Jitter, which would add it one step late.
             float keep = MathF.Max(0f, 1f - MathF.Max(body.Drag, 0f) * dt);
             float keepTurn = MathF.Max(0f, 1f - MathF.Max(body.AngularDrag, 0f) * dt);
-            if (keep != 1f) native.Velocity = (native.Velocity.ToNumerics() * keep).ToJ();
-            if (keepTurn != 1f) native.AngularVelocity = (native.AngularVelocity.ToNumerics() * keepTurn).ToJ();
-            if (body.WheelList.Count > 0) _wheels.Step(body, _world.DynamicTree, dt, gravityStep);
+            // Written straight into the body's data: going through Jitter's setters would count as
+            // a push and keep resting bodies from ever falling asleep.
+            var pull = body.UseGravity ? gravityStep : Vector3.Zero;
+            ref var data = ref native.Data;
+            if (keep != 1f) data.Velocity = (data.Velocity.ToNumerics() * keep).ToJ();
+            if (keepTurn != 1f) data.AngularVelocity = (data.AngularVelocity.ToNumerics() * keepTurn).ToJ();
+            if (body.WheelList.Count > 0) _wheels.Step(body, _world.DynamicTree, dt, pull);
+            else if (pull != Vector3.Zero) data.Velocity = (data.Velocity.ToNumerics() + pull).ToJ();
+            body.StepStartVelocity = data.Velocity.ToNumerics();
+            body.StepStartAngularVelocity = data.AngularVelocity.ToNumerics();
         }
         for (int i = 0; i < _statics.Count; i++) FollowStatic(_statics[i]);
         for (int i = 0; i < _triggers.Count; i++)

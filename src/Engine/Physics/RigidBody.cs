@@ -55,11 +55,7 @@ public sealed class RigidBody : Component
     public bool UseGravity
     {
         get => _gravity;
-        set
-        {
-            _gravity = value;
-            if (Native is { } n) n.AffectedByGravity = value;
-        }
+        set => _gravity = value;
     }
 
     /// <summary>World velocity, metres per second. For a kinematic body, the velocity its placement moved at in the last step.</summary>
@@ -137,7 +133,7 @@ public sealed class RigidBody : Component
     }
 
     /// <summary>A sleeping body is not simulated until it is woken, touched by a moving body or given a velocity.</summary>
-    public bool IsSleeping => Native is { } n ? SleepPending || (!WakePending && !n.IsActive) : _asleep;
+    public bool IsSleeping => Native is { } n ? SleepPending || Dozing || (!WakePending && !n.IsActive) : _asleep;
 
     /// <summary>Stops the body and puts it to sleep at the next step.</summary>
     public void Sleep()
@@ -152,7 +148,8 @@ public sealed class RigidBody : Component
     {
         _asleep = false;
         if (Native is not { } n) return;
-        if (SleepPending) SleepPending = false;
+        SleepPending = false;
+        Dozing = false;
         if (!n.IsActive) WakePending = true;
         n.SetActivationState(true);
     }
@@ -172,6 +169,7 @@ public sealed class RigidBody : Component
     internal bool Queued;
     internal bool ShapesDirty;
     internal bool SleepPending;
+    internal bool Dozing;                  // asked to sleep; Jitter puts it to sleep during the next step
     internal bool WakePending;
     internal List<Collider> ColliderList = new();
     internal List<Wheel> WheelList = new();
@@ -182,12 +180,11 @@ public sealed class RigidBody : Component
     internal Quaternion PreviousRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;
     internal int WrittenVersion = -1;
     internal bool ShowingDisplayPose;
+    internal Vector3 StepStartVelocity, StepStartAngularVelocity; // what the last Jitter step started from
     internal Vector3 KinematicTarget;
     internal Quaternion KinematicTargetRotation = Quaternion.Identity;
 
-    internal bool IsActiveDynamic => Native is { } n && !_kinematic && !SleepPending && (n.IsActive || WakePending);
-
-    internal Vector3 StoredVelocity => _velocity;
+        internal Vector3 StoredVelocity => _velocity;
     internal Vector3 StoredAngularVelocity => _angularVelocity;
     internal bool StartsAsleep => _asleep;
 
@@ -217,6 +214,7 @@ public sealed class RigidBody : Component
         b.Queued = false;
         b.ShapesDirty = false;
         b.SleepPending = false;
+        b.Dozing = false;
         b.WakePending = false;
         b.ColliderList = new List<Collider>();
         b.WheelList = new List<Wheel>();

@@ -65,7 +65,8 @@ internal sealed class TriggerTracker : IBroadPhaseFilter
 
     private static bool Resting((object Thing, Collider Trigger) key)
     {
-        if (!key.Trigger.Registered || key.Trigger.Native is not { } trigger || trigger.IsActive) return false;
+        if (!key.Trigger.Registered || key.Trigger.Native is not { } trigger) return false;
+        if (trigger.MotionType != MotionType.Static && trigger.IsActive) return false;
         return key.Thing switch
         {
             RigidBody { Native: { } n } => !n.IsActive,

@@ -61,8 +61,9 @@ internal sealed class WheelSolver
 
     /// <summary>
     /// Runs one step for <paramref name="body"/>'s wheels. The body's velocity is read from Jitter
-    /// (drag already applied) and written back with the wheel impulses; <paramref name="gravityStep"/>
-    /// is gravity × dt, which Jitter adds during its step and the tyres must already hold against.
+    /// (drag already applied) and written back with gravity (<paramref name="gravityStep"/>, gravity
+    /// × dt) and the wheel impulses added: the suspension works on the velocity the step starts
+    /// with, the tyres hold against gravity as well.
     /// </summary>
     public void Step(RigidBody body, DynamicTree tree, float dt, Vector3 gravityStep)
     {
@@ -75,7 +76,6 @@ internal sealed class WheelSolver
         var up = Vector3.Transform(Vector3.UnitY, q);
         var v = native.Velocity.ToNumerics();
         var w = native.AngularVelocity.ToNumerics();
-        bool gravity = dynamic && body.UseGravity;
         float invMass = dynamic ? body.InverseMass : 0f;
         var invInertia = dynamic ? body.InverseInertia : default;
 
@@ -169,9 +169,7 @@ internal sealed class WheelSolver
         }
         _castingBody = null;
 
-        // The suspension worked on the velocity the step starts with; the tyres must also hold
-        // against the gravity Jitter is about to add.
-        if (gravity) v += gravityStep;
+        if (dynamic) v += gravityStep;
 
         // Wheel spin from motor and brake, and the static holds of slow tyres.
         for (int i = 0; i < wheels.Count; i++)
@@ -343,11 +341,11 @@ internal sealed class WheelSolver
         }
 
         if (!dynamic) return;
-        if (gravity) v -= gravityStep;
         if (float.IsFinite(v.X + v.Y + v.Z + w.X + w.Y + w.Z))
         {
-            native.Velocity = v.ToJ();
-            native.AngularVelocity = w.ToJ();
+            ref var data = ref native.Data;
+            data.Velocity = v.ToJ();
+            data.AngularVelocity = w.ToJ();
         }
     }
 

@@ -64,7 +64,8 @@ public sealed class BodyLoft
         _lean = lean;
         _arches = arches.ToArray();
 
-        var samples = new List<(float Z, int Order, float Bottom)>();
+        // Each section with the height of its well roof (its underside where there is no well).
+        var samples = new List<(float Z, int Order, float Roof)>();
         void Plain(float z)
         {
             if (z < _keys[0].Z || z > _keys[^1].Z) return;
@@ -90,7 +91,7 @@ public sealed class BodyLoft
         }
         samples.Sort(static (p, q) => p.Z != q.Z ? p.Z.CompareTo(q.Z) : p.Order.CompareTo(q.Order));
         for (int i = samples.Count - 1; i > 0; i--)
-            if (MathF.Abs(samples[i].Z - samples[i - 1].Z) < 0.004f && MathF.Abs(samples[i].Bottom - samples[i - 1].Bottom) < 0.004f)
+            if (MathF.Abs(samples[i].Z - samples[i - 1].Z) < 0.004f && MathF.Abs(samples[i].Roof - samples[i - 1].Roof) < 0.004f)
                 samples.RemoveAt(i);
 
         int n = samples.Count + 2;
@@ -98,7 +99,7 @@ public sealed class BodyLoft
         _z = new float[n];
         for (int i = 0; i < samples.Count; i++)
         {
-            _rings[i + 1] = Ring(StationAt(samples[i].Z), samples[i].Bottom);
+            _rings[i + 1] = Ring(StationAt(samples[i].Z), samples[i].Roof);
             _z[i + 1] = samples[i].Z;
         }
         _rings[0] = Collapse(_rings[1], -rearBulge);

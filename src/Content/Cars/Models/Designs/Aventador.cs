@@ -54,6 +54,8 @@ public sealed class Aventador : CarDesign
         if (!s.Lean)
         {
             s.Part(CarSlot.Trim, new Vector3(0.45f, 0.95f, -2.05f), new Vector3(0.02f, 0.06f, 0.08f));
+            // End plates, swept back at the top.
+            s.Slab(CarSlot.Paint, [new(-2.24f, 0.94f), new(-1.9f, 0.94f), new(-1.96f, 1.06f), new(-2.26f, 1.06f)], 0.76f, 0.79f);
             s.Mirror(CarSlot.Paint, 0.62f, 0.9f);
         }
     }

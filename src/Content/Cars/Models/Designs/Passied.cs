@@ -50,11 +50,13 @@ public sealed class Passied : CarDesign
         s.Part(CarSlot.Chrome, new Vector3(0, 0.36f, loft.FrontZ + 0.07f), new Vector3(0.86f, 0.05f, 0.05f), 0.015f, mirror: false);
         s.Part(CarSlot.Chrome, new Vector3(0, 0.38f, loft.RearZ - 0.06f), new Vector3(0.86f, 0.05f, 0.05f), 0.015f, mirror: false);
         // Bonnet scoop and spoiler.
-        s.Part(CarSlot.Paint, new Vector3(0, 0.9f, 1.6f), new Vector3(0.24f, 0.05f, 0.3f), 0.03f, mirror: false);
+        // The scoop is a wedge rising towards its open mouth.
+        if (s.Lean) s.Part(CarSlot.Paint, new Vector3(0, 0.9f, 1.6f), new Vector3(0.24f, 0.05f, 0.28f), mirror: false);
+        else s.Slab(CarSlot.Paint, [new(1.3f, 0.86f), new(1.86f, 0.85f), new(1.86f, 0.96f), new(1.5f, 0.93f)], 0f, 0.24f, 0.12f);
         s.Part(CarSlot.Trim, new Vector3(0, 0.93f, -2.12f), new Vector3(0.84f, 0.018f, 0.12f), 0.008f, mirror: false);
         if (!s.Lean)
         {
-            s.Part(CarSlot.Trim, new Vector3(0, 0.91f, 1.88f), new Vector3(0.2f, 0.03f, 0.01f), 0f, mirror: false);
+            s.Part(CarSlot.Trim, new Vector3(0, 0.905f, 1.862f), new Vector3(0.19f, 0.035f, 0.006f), 0f, mirror: false);
             s.Part(CarSlot.Trim, new Vector3(0.62f, 0.89f, -2.1f), new Vector3(0.02f, 0.03f, 0.06f));
             s.Tube(CarSlot.Chrome, new Vector3(0.45f, 0.28f, loft.RearZ - 0.05f), 0.045f, 0.1f, 8);
             s.Mirror(CarSlot.Chrome, 0.82f, 0.85f);

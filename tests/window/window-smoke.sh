@@ -19,26 +19,28 @@ fail() {
 echo "window-smoke: building the game"
 dotnet build src/App -c Release --artifacts-path "$artifacts" -v q --nologo >"$work/build.log" 2>&1 \
   || { tail -30 "$work/build.log" >&2; fail "the game did not build"; }
-game() { dotnet run --no-build -c Release --project src/App --artifacts-path "$artifacts" -- "$@"; }
+game=(dotnet run --no-build -c Release --project src/App --artifacts-path "$artifacts" --)
 
 echo "window-smoke: 90 frames in a real window"
-out="$(timeout 90 bash -c "$(declare -f game); game --frames 90" 2>"$work/frames.err")" \
-  || { tail -20 "$work/frames.err" >&2; fail "the game did not run 90 frames in a window (exit $?)"; }
+rc=0
+out="$(timeout 90 "${game[@]}" --frames 90 2>"$work/frames.err")" || rc=$?
+[ "$rc" -eq 0 ] || { tail -20 "$work/frames.err" >&2; fail "the game did not run 90 frames in a window (exit $rc)"; }
 grep -q "presented 90 frames" <<<"$out" || fail "the game did not report presenting its frames: $out"
 
 echo "window-smoke: gallery screenshots"
-timeout 90 bash -c "$(declare -f game); game --scene Gallery --screenshots '$work/shots'" >"$work/shots.out" 2>"$work/shots.err" \
-  || { tail -20 "$work/shots.err" >&2; fail "the screenshot tour of the gallery failed"; }
+rc=0
+timeout 90 "${game[@]}" --scene Gallery --screenshots "$work/shots" >"$work/shots.out" 2>"$work/shots.err" || rc=$?
+[ "$rc" -eq 0 ] || { tail -20 "$work/shots.err" >&2; fail "the screenshot tour of the gallery failed (exit $rc)"; }
 shopt -s nullglob
 shots=("$work"/shots/*.png)
 [ "${#shots[@]}" -ge 1 ] || fail "the screenshot tour saved no pictures"
 checks=()
 for s in "${shots[@]}"; do checks+=(--check-png "$s"); done
-game "${checks[@]}" || fail "a screenshot is blank or unreadable"
+"${game[@]}" "${checks[@]}" || fail "a screenshot is blank or unreadable"
 
 if command -v xdotool >/dev/null 2>&1; then
   echo "window-smoke: Escape is the game's back key"
-  game --scene Gallery >"$work/esc.out" 2>"$work/esc.err" &
+  "${game[@]}" --scene Gallery >"$work/esc.out" 2>"$work/esc.err" &
   pid=$!
   if ! timeout 60 xdotool search --sync --name '^Kerbside$' >/dev/null 2>&1; then
     kill "$pid" 2>/dev/null || true
@@ -54,7 +56,9 @@ if command -v xdotool >/dev/null 2>&1; then
     kill "$pid" 2>/dev/null || true
     fail "Escape did not reach the game (the gallery should quit on the back key)"
   fi
-  wait "$pid" || fail "the game did not exit cleanly after Escape (exit $?)"
+  rc=0
+  wait "$pid" || rc=$?
+  [ "$rc" -eq 0 ] || fail "the game did not exit cleanly after Escape (exit $rc)"
   grep -q "Quit requested" "$work/esc.err" || fail "the game closed without the back key asking it to quit"
 fi
 

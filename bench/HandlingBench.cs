@@ -92,9 +92,10 @@ public sealed class HandlingBench : IBenchmark
         for (float t = 0f; t < 15f && d.Speed * Kmh < 20f; t += Frame) d.Frame(accelerate: true);
         if (d.Speed * Kmh >= 20f)
         {
+            // Measured from the moment the accelerator is let go: the brake key goes down at once,
+            // and the brake finger follows as soon as the throttle is off.
             var from = d.Position;
-            d.Frame();
-            for (float t = 0f; t < 20f && d.Speed > 0.05f; t += Frame) d.Frame(brake: true);
+            for (float t = 0f; t < 20f && (d.Speed > 0.05f || t < 0.2f); t += Frame) d.Frame(brake: true);
             braking = Vector3.Distance(from, d.Position);
         }
         shifts += d.Shifts;

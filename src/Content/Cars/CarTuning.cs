@@ -43,7 +43,7 @@ public sealed record CarTuning(
 
     // Along the wheel: grip peaks at the extremum, then falls away once the tyre spins or locks,
     // which keeps the reverse gear (nearly three times the forward pull) from launching the car.
-    private static readonly FrictionCurve Along = new(0.4f, 1.0f, 2.0f, 0.6f, 1f);
+    private static readonly FrictionCurve Along = new(0.4f, 1.0f, 2.0f, 0.5f, 1f);
     private static readonly FrictionCurve Across = new(0.25f, 1.1f, 1.2f, 0.8f, 1f);
 
     private static CarTuning Make(string name, float mass, float comHeight, float ratio) =>
@@ -59,7 +59,7 @@ public sealed record CarTuning(
         Make("Lolvo", 420f, 0.52f, 0.32f),          // 1200 N·m
         Make("Houdu GT", 410f, 0.45f, 0.19f),       // 2000 N·m
         Make("Ferrociari", 400f, 0.44f, 0.30f),     // 1200 N·m
-        Make("Sky Diver", 430f, 0.58f, 0.32f),      // 1200 N·m
+        Make("Sky Diver", 430f, 0.5f, 0.32f),      // 1200 N·m
         Make("Passied", 420f, 0.46f, 0.25f),        // 1500 N·m
     };
 

@@ -30,6 +30,8 @@ public sealed class DesktopControls : Behavior
     private PlayerCar_Script? _car;
     private TouchSteering? _steering;
     private int _accelFinger = NoFinger, _brakeFinger = NoFinger, _steerFinger = NoFinger;
+    // Our accelerator finger is down, or was lifted and its throttle has not yet been cleared.
+    private bool _throttleFromUs;
     // The steering finger: its side of the wheel, its angle from straight up (degrees), and the
     // frame it was last lifted in.
     private bool _rightSide;
@@ -45,8 +47,18 @@ public sealed class DesktopControls : Behavior
     protected override void Step()
     {
         var input = Runtime.Input;
-        Hold(ref _accelFinger, input.Action("accelerate").Held, PlayerCar_Script.btnForwardRect);
-        Hold(ref _brakeFinger, input.Action("brake").Held, PlayerCar_Script.btnBrakeRect);
+        bool accelerate = input.Action("accelerate").Held;
+        Hold(ref _accelFinger, accelerate, PlayerCar_Script.btnForwardRect);
+        // The drivetrain freezes the motor torque while the brake is on, so a brake that comes on
+        // before the lifted accelerator has reached the wheels would brake against the engine.
+        // Going from one key to the other, the brake finger waits until the throttle is off; with
+        // both keys held it goes down at once, as two fingers would.
+        bool brake = input.Action("brake").Held;
+        if (brake && _brakeFinger == NoFinger && !accelerate && PlayerCar_Script.simplevaue != 0f && _throttleFromUs)
+            brake = false;
+        Hold(ref _brakeFinger, brake, PlayerCar_Script.btnBrakeRect);
+        if (_accelFinger != NoFinger) _throttleFromUs = true;
+        else if (PlayerCar_Script.simplevaue == 0f) _throttleFromUs = false;
         if (input.Action("gear").Pressed) Tap(PlayerCar_Script.tglbtnParkingRect);
         if (input.Action("pause").Pressed && _car is { IsSetUp: true }) Tap(_car.pauseRect);
         if (input.Action("camera").Pressed && Scene.FindActive("Camera")?.GetComponent<SmoothFollow>() is { IsLive: true } follow)

@@ -33,6 +33,31 @@ public sealed class DesktopControlsTests
     }
 
     [Fact]
+    public void Going_from_accelerator_to_brake_key_the_brake_comes_on_after_the_motor_is_cut()
+    {
+        var w = DrivingWorld.Start();
+        Hold(w, "accelerate", true, frames: 5);
+        Assert.True(w.Wheels[0].MotorTorque > 0f);
+        w.Input.SetAction("accelerate", false);
+        Hold(w, "brake", true, frames: 8);
+        Assert.Equal(80f, w.Wheels[0].BrakeTorque);
+        Assert.Equal(0f, w.Wheels[0].MotorTorque);
+    }
+
+    [Fact]
+    public void With_both_keys_held_the_brake_freezes_the_motor_as_two_fingers_would()
+    {
+        var w = DrivingWorld.Start();
+        Hold(w, "accelerate", true, frames: 5);
+        float driving = w.Wheels[0].MotorTorque;
+        Hold(w, "brake", true, frames: 5);
+        w.Input.SetAction("accelerate", false);
+        Hold(w, "brake", true, frames: 5);
+        Assert.Equal(80f, w.Wheels[0].BrakeTorque);
+        Assert.Equal(driving, w.Wheels[0].MotorTorque);
+    }
+
+    [Fact]
     public void Gear_pause_and_camera_keys_tap_their_buttons()
     {
         var w = DrivingWorld.Start();

@@ -13,15 +13,15 @@ namespace Kerbside.Content.Scenes;
 /// posters and light strips. The camera looks along +z, a little down, at a fixed angle; the
 /// screen only moves it from car to car. Paint comes from the five colours of the palette.
 /// </summary>
-public sealed class CarSelectionScene : ISceneBuilder
+public sealed class CarSelectionScene : ISceneBuilder, ITourStops
 {
     public const string SceneName = "Car-Selection";
 
     /// <summary>Distance between two display cars along x, metres.</summary>
-    public const float Spacing = 7f;
+    public const float Spacing = 8f;
 
     /// <summary>How far the camera looks down, degrees.</summary>
-    public const float CameraPitch = 12f;
+    public const float CameraPitch = 14f;
 
     /// <summary>Height of the turntables' top, where the cars stand, metres.</summary>
     public const float StageTop = 0.14f;
@@ -30,6 +30,29 @@ public sealed class CarSelectionScene : ISceneBuilder
     private const float WallZ = 7.5f;
 
     public string Name => SceneName;
+    string ITourStops.Scene => SceneName;
+
+    /// <summary>The tour: the first car in colour 0, then three more, one of them repainted blue, one that cannot be painted.</summary>
+    public IEnumerable<TourStep> Stops(Runtime runtime)
+    {
+        yield return new TourStep(SceneName, "Car-Selection-1-Aventador", Frames: 90);
+        yield return new TourStep(null, "Car-Selection-2-Road-Streamer", Frames: 90, Act: rt => Show(rt, 2));
+        yield return new TourStep(null, "Car-Selection-3-Houdu-GT-blue", Frames: 90, Act: rt => Show(rt, 4, paint: 1));
+        yield return new TourStep(null, "Car-Selection-4-Sky-Diver", Frames: 90, Act: rt => Show(rt, 6));
+    }
+
+    /// <summary>What browsing to car <paramref name="index"/> does, and a grid choice to apply in the next pass.</summary>
+    private static void Show(Runtime runtime, int index, int? paint = null)
+    {
+        var list = new List<CarsSelection>();
+        runtime.Scene?.FindComponents(list);
+        if (list.Count == 0 || list[0].CarObjects.Length <= index) return;
+        var shop = list[0];
+        shop.ResetCarSelfColor(shop.activeObjectIdx);
+        shop.activeObjectIdx = index;
+        shop.SetActiveObject(shop.CarObjects[index]);
+        if (paint is { } cell) shop.selGridInt = cell;
+    }
 
     public void Build(Scene scene)
     {
@@ -62,6 +85,8 @@ public sealed class CarSelectionScene : ISceneBuilder
             CarMaterials = PaintMaterials(),
             ColorTextures = PaintSwatches(assets),
             turnAnglePerSecond = 40f,
+            // Further back and higher than the shown car's own size, so the neighbours' turntables show at the edges.
+            cameraOffset = new Vector3(0f, 1.5f, -3f),
             btnPrev = new Style { Active = new StyleLook { Background = assets.Picture("b-on") } },
             btnSelectStyle = new Style { Active = new StyleLook { Background = assets.Picture("select_button_off") } },
             mLabelStyle = new Style { Font = "K.O. Activista Font", Alignment = Align.Left },
@@ -112,23 +137,26 @@ public sealed class CarSelectionScene : ISceneBuilder
         float midX = (x0 + x1) * 0.5f, halfX = (x1 - x0) * 0.5f;
         var stage = scene.Create("Stage");
 
-        var floorMat = new Material("Showroom Floor", new Rgba(0.16f, 0.17f, 0.2f)) { Gloss = 0.65f };
-        var tileMat = new Material("Showroom Floor Band", new Rgba(0.24f, 0.25f, 0.29f)) { Gloss = 0.5f };
-        var floor = new MeshKit(2);
+        var floorMat = new Material("Showroom Floor", new Rgba(0.24f, 0.25f, 0.29f)) { Gloss = 0.6f };
+        var floor = new MeshKit(1);
         floor.Box(0, new Vector3(midX, -0.05f, 0f), new Vector3(halfX, 0.05f, 18f));
-        // A lighter band runs along the row of turntables.
-        floor.Box(1, new Vector3(midX, 0.002f, 0f), new Vector3(halfX, 0.004f, TableRadius + 0.6f));
-        AddMesh(scene, stage, "Floor", floor, floorMat, tileMat).CastsShadow = false;
+        AddMesh(scene, stage, "Floor", floor, floorMat).CastsShadow = false;
 
-        var wallMat = new Material("Showroom Wall", new Rgba(0.2f, 0.22f, 0.3f)) { Gloss = 0.15f };
+        var wallMat = new Material("Showroom Wall", new Rgba(0.22f, 0.24f, 0.33f)) { Gloss = 0.15f };
         var trimMat = new Material("Showroom Wall Trim", new Rgba(0.1f, 0.11f, 0.15f)) { Gloss = 0.3f };
-        var stripMat = new Material("Showroom Light Strip", new Rgba(1f, 0.75f, 0.3f)) { Emission = new Rgba(1f, 0.7f, 0.25f), Unlit = true };
-        var wall = new MeshKit(3);
+        var pillarMat = new Material("Showroom Pillar", new Rgba(0.3f, 0.32f, 0.42f)) { Gloss = 0.35f };
+        var stripMat = new Material("Showroom Light Strip", new Rgba(0.45f, 0.9f, 1f)) { Emission = new Rgba(0.3f, 0.75f, 0.95f), Unlit = true };
+        var wall = new MeshKit(4);
         wall.Box(0, new Vector3(midX, 4f, WallZ + 0.2f), new Vector3(halfX, 4f, 0.2f));
-        wall.Box(1, new Vector3(midX, 0.25f, WallZ - 0.05f), new Vector3(halfX, 0.25f, 0.08f));
-        wall.Box(2, new Vector3(midX, 5.6f, WallZ - 0.04f), new Vector3(halfX, 0.05f, 0.04f));
-        wall.Box(2, new Vector3(midX, 0.6f, WallZ - 0.04f), new Vector3(halfX, 0.03f, 0.04f));
-        AddMesh(scene, stage, "Wall", wall, wallMat, trimMat, stripMat).CastsShadow = false;
+        wall.Box(1, new Vector3(midX, 0.2f, WallZ - 0.05f), new Vector3(halfX, 0.2f, 0.08f));
+        // A pillar with a light strip between every two bays.
+        for (int i = -1; i < cars; i++)
+        {
+            float px = i * Spacing + Spacing * 0.5f;
+            wall.Box(2, new Vector3(px, 4f, WallZ - 0.3f), new Vector3(0.45f, 4f, 0.3f), 0.05f);
+            wall.Box(3, new Vector3(px, 3f, WallZ - 0.62f), new Vector3(0.08f, 2.6f, 0.03f));
+        }
+        AddMesh(scene, stage, "Wall", wall, wallMat, trimMat, pillarMat, stripMat).CastsShadow = false;
 
         var tableMat = new Material("Turntable", new Rgba(0.32f, 0.33f, 0.37f)) { Gloss = 0.8f };
         var rimMat = new Material("Turntable Rim", new Rgba(0.35f, 0.85f, 1f)) { Emission = new Rgba(0.2f, 0.7f, 0.95f), Unlit = true };
@@ -156,15 +184,15 @@ public sealed class CarSelectionScene : ISceneBuilder
             lamp.Placement.LookAt(new Vector3(x, 0.5f, 0f));
             lamp.AddComponent(new Lamp { Kind = LampKind.Spot, Color = new Rgba(1f, 0.96f, 0.9f), Intensity = 1.4f, Range = 14f });
 
-            var poster = scene.Create($"Poster {i + 1}", new Vector3(x, 3.1f, WallZ - 0.06f), stage);
+            var poster = scene.Create($"Poster {i + 1}", new Vector3(x, 1.75f, WallZ - 0.06f), stage);
             var picture = assets.Picture($"poster_{i % 4}");
             var posterMat = new Material($"Poster {i + 1}", Rgba.White) { MainPicture = picture, Unlit = true };
             var pr = poster.AddComponent<MeshRenderer>();
-            pr.Mesh = Panel($"Poster {i + 1}", 4.6f, 2.3f);
+            pr.Mesh = Panel($"Poster {i + 1}", 4.4f, 2.2f);
             pr.SetMaterials(posterMat);
             pr.CastsShadow = false;
             var frame = new MeshKit(1);
-            frame.Box(0, new Vector3(0f, 0f, 0.03f), new Vector3(2.42f, 1.27f, 0.02f));
+            frame.Box(0, new Vector3(0f, 0f, 0.03f), new Vector3(2.32f, 1.22f, 0.02f));
             AddMesh(scene, poster, "Frame", frame, posterFrame).CastsShadow = false;
         }
     }

@@ -29,8 +29,20 @@ public sealed class MainMenuScene : ISceneBuilder
             // keep their picture, and a held one shows it is pressed by shrinking.
             AcheivmentStyle = Held(assets.Picture("achievement")),
             HighScoreStyle = Held(assets.Picture("highscore")),
+            guiSkin = MenuSkin(),
         });
         o.AddComponent(new GamesSounds { mClips = MenuLook.Tracks(assets) });
+    }
+
+    /// <summary>
+    /// The engine's skin with an invisible toggle: the sound picture drawn over the toggle shows
+    /// the switch, and a fill of the toggle's own rectangle (offset from the picture) would not line up.
+    /// </summary>
+    private static Skin MenuSkin()
+    {
+        var skin = Skin.Default.Clone();
+        skin.Toggle = new Style();
+        return skin;
     }
 
     private static Style Held(Picture? picture) => new()

@@ -34,6 +34,9 @@ public sealed class MainMenu : Behavior
     public AudioPlayer? mAudioPlayer;
     public Sound? ItemClickClip;
 
+    /// <summary>The GUI skin of the menu's passes, set up by the scene; null keeps the engine's default skin.</summary>
+    public Skin? guiSkin;
+
     protected override void Start()
     {
         try
@@ -123,6 +126,7 @@ public sealed class MainMenu : Behavior
     {
         try
         {
+            if (guiSkin is not null) gui.Skin = guiSkin;
             HoverControl();
             showGUI(gui);
         }
@@ -209,7 +213,7 @@ public sealed class MainMenu : Behavior
 
         if (isLoadingLevel) gui.DrawPicture(LoadingRect, LoadingLevelTexture);
 
-        IsSoundOn = gui.Toggle(SoundTogglePos, IsSoundOn, "", Skin.Default.Toggle);
+        IsSoundOn = gui.Toggle(SoundTogglePos, IsSoundOn, "", gui.Skin.Toggle);
         gui.DrawPicture(SoundPos, IsSoundOn ? SoundOn : SoundOff);
     }
 

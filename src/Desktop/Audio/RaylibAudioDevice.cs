@@ -23,6 +23,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private int _next = 1;
     private bool _disposed;
+    private bool _trimPending;
 
     private RaylibAudioDevice(Log log) => _log = log;
 
@@ -31,6 +32,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         try
         {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice(log);
         }
@@ -143,10 +145,24 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
                 _fading.RemoveAt(i);
             }
         }
+        if (_trimPending && _fading.Count == 0)
+        {
+            _trimPending = false;
+            TrimNow();
+        }
     }
 
-    /// <summary>Unloads every clip that nothing plays or holds any more; the host calls it after a scene change.</summary>
+    /// <summary>
+    /// Unloads every clip that nothing plays any more; the host calls it after a scene change.
+    /// Clips of sounds still fading out go once their fade ends.
+    /// </summary>
     public void Trim()
+    {
+        _trimPending = true;
+        TrimNow();
+    }
+
+    private void TrimNow()
     {
         _unused.Clear();
         foreach (var (sound, clip) in _clips)

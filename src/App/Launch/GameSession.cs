@@ -56,6 +56,12 @@ public sealed class GameSession
             _err.WriteLine(CommandLineParser.Hint);
             return ExitCode.Usage;
         }
+        if (ModeScene.StartProblem(o.Level) is { } levelProblem)
+        {
+            _err.WriteLine($"{CommandLineParser.ProgramName}: {levelProblem}");
+            _err.WriteLine(CommandLineParser.Hint);
+            return ExitCode.Usage;
+        }
         bool wantWindow = !o.Headless && !o.ListAssets;
         if (wantWindow && DesktopWindow.DisplayProblem() is { } noDisplay)
             return NoDisplay(noDisplay);
@@ -119,6 +125,7 @@ public sealed class GameSession
         GameStatics.Bind(runtime);
         SceneList.RegisterAll(runtime.Scenes);
         string start = StartScene(o.Scene, runtime.Scenes.Has);
+        ModeScene.Prepare(runtime, start, o.Level, o.Mode);
         try
         {
             if (window is null) return RunHeadless(runtime, start);

@@ -14,9 +14,9 @@ namespace Kerbside.Engine.Physics;
 /// <para>
 /// Tyre forces come from the friction curves, evaluated at the slip left after the force has acted
 /// (an implicit step), so stiff tyres on light cars cannot oscillate. A slow tyre grips statically
-/// instead: sideways always, and along the wheel when the brake (plus rolling resistance) can hold
-/// the motor; it is then pulled back to the point where it stopped, so a parked car neither creeps
-/// nor jitters, and slips only when the brake or the grip cannot hold it.
+/// instead when its brake (plus rolling resistance) can hold its motor: it is pulled back to the
+/// point where it stopped, so a parked car neither creeps nor jitters, and it slips only when the
+/// brake or the grip cannot hold it.
 /// </para>
 /// </summary>
 internal sealed class WheelSolver
@@ -188,10 +188,13 @@ internal sealed class WheelSolver
             }
             var rel = PointVelocity(v, w, c.Arm, c.Ground, c.Point);
             float along = Vector3.Dot(rel, c.Forward), across = Vector3.Dot(rel, c.Side);
-            bool slow = dynamic && MathF.Abs(along) < HoldSpeed && MathF.Abs(across) < HoldSpeed;
-            c.HoldSide = slow;
-            c.HoldForward = slow && MathF.Abs(wheel.Spin * radius) < HoldSpeed && brake > MathF.Abs(motor);
-            if (!slow)
+            // A standing wheel whose brake (or rolling resistance) is stronger than its motor grips
+            // statically both ways. Driven or rolling wheels stay on the curves: four rigid holds
+            // on steered wheels would not let the car turn at all.
+            bool hold = dynamic && MathF.Abs(along) < HoldSpeed && MathF.Abs(across) < HoldSpeed
+                        && MathF.Abs(wheel.Spin * radius) < HoldSpeed && brake > MathF.Abs(motor);
+            c.HoldForward = c.HoldSide = hold;
+            if (!hold)
             {
                 wheel.HasAnchor = false;
             }
@@ -203,12 +206,6 @@ internal sealed class WheelSolver
                     wheel.HasAnchor = true;
                 }
                 var error = c.Point - wheel.Anchor;
-                if (!c.HoldForward)
-                {
-                    // Free to roll: the anchor rolls along, only sideways drift is pulled back.
-                    wheel.Anchor += c.Forward * Vector3.Dot(error, c.Forward);
-                    error -= c.Forward * Vector3.Dot(error, c.Forward);
-                }
                 if (error.LengthSquared() > HoldDrift * HoldDrift)
                 {
                     wheel.Anchor = c.Point;

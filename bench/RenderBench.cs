@@ -51,11 +51,12 @@ public sealed class RenderBench : IBenchmark
         using (window)
         using (var host = new DesktopHost(runtime, window))
         {
-            for (int i = 0; i < 60; i++) host.RunFrame(1f / 60f);
+            // Warm up past the JIT's tiering before counting allocations.
+            for (int i = 0; i < 150; i++) host.RunFrame(1f / 60f);
             if (shot is not null) host.RunFrame(1f / 60f, shot);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 60; i++) host.RunFrame(1f / 60f);
-            allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
+            for (int i = 0; i < 120; i++) host.RunFrame(1f / 60f);
+            allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / 120.0;
             // Blocks of frames alternate between the two, so a busy machine slows both alike.
             using var bareLoop = new BareLoop(host, runtime);
             (ours, bare) = Alternate(frames, () => host.RunFrame(1f / 60f), bareLoop.Frame);

@@ -85,6 +85,7 @@ public sealed partial class PhysicsWorld : IDisposable
             body.StepStartVelocity = body.StepStartAngularVelocity = Vector3.Zero;
             if (body.IsKinematic)
             {
+                if (moved) body.SleepPending = false;
                 FollowPlacement(body, moved, dt);
                 if (body.WheelList.Count > 0) _wheels.Step(body, _world.DynamicTree, dt, gravityStep);
                 body.StepStartVelocity = native.Velocity.ToNumerics();

@@ -135,11 +135,14 @@ public sealed class RigidBody : Component
     /// <summary>A sleeping body is not simulated until it is woken, touched by a moving body or given a velocity.</summary>
     public bool IsSleeping => Native is { } n ? SleepPending || Dozing || (!WakePending && !n.IsActive) : _asleep;
 
-    /// <summary>Stops the body and puts it to sleep at the next step.</summary>
+    /// <summary>
+    /// Stops the body and puts it to sleep at the next step. A kinematic body sleeps until it is
+    /// woken or its object is moved.
+    /// </summary>
     public void Sleep()
     {
         _asleep = true;
-        if (Native is null || _kinematic) return;
+        if (Native is null) return;
         SleepPending = true;
         WakePending = false;
     }
@@ -168,7 +171,7 @@ public sealed class RigidBody : Component
     internal int Id;
     internal bool Queued;
     internal bool ShapesDirty;
-    internal bool SleepPending;
+    internal bool SleepPending;            // asked to sleep; for a kinematic body, asleep
     internal bool Dozing;                  // asked to sleep; Jitter puts it to sleep during the next step
     internal bool WakePending;
     internal List<Collider> ColliderList = new();

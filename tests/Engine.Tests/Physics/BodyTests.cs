@@ -100,6 +100,18 @@ public class BodyTests
         rig.Seconds(0.5f);
         Assert.True(a.Placement.Position.Y < heldAt.Y - 0.5f);
         Assert.True(b.Placement.Position.Z > 0.3f);
+
+        // A kinematic body (a frozen car) sleeps too, until woken or moved.
+        bodyA.IsKinematic = true;
+        bodyA.Sleep();
+        rig.Frames(3);
+        Assert.True(bodyA.IsSleeping);
+        bodyA.WakeUp();
+        Assert.False(bodyA.IsSleeping);
+        bodyA.Sleep();
+        a.Placement.Position += Vector3.UnitX;
+        rig.Frames(1);
+        Assert.False(bodyA.IsSleeping);
     }
 
     [Fact]

@@ -104,8 +104,8 @@ public sealed class LitShader : IDisposable
                 vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
                 vec3 halfway = normalize(sunDirection + toEye);
                 float shininess = mix(8.0, 160.0, gloss);
-                float spec = ndl > 0.0 ? pow(max(dot(n, halfway), 0.0), shininess) * gloss * (shininess + 8.0) / 80.0 : 0.0;
-                color = albedo * (ambient + sunColor * sun) + sunColor * spec * min(sun * 4.0, 1.0) * texel.a;
+                float specular = ndl > 0.0 ? pow(max(dot(n, halfway), 0.0), shininess) * gloss * (shininess + 8.0) / 80.0 : 0.0;
+                color = albedo * (ambient + sunColor * sun) + sunColor * specular * min(sun * 4.0, 1.0) * texel.a;
             }
             color += emission * texel.a;
             float d = length(viewPosition - fragPosition) / fogDistance;

@@ -19,7 +19,7 @@ public static class CarAssembly
     /// <summary>Lowest the body's collider may reach, m above the ground, so it never scrapes on a ramp's crest.</summary>
     public const float BodyClearance = 0.22f;
 
-    private static readonly Vector3 LampSize = new(0.34f, 0.11f, 0.05f);
+    private static readonly Vector3 LampSize = new(0.4f, 0.14f, 0.05f);
 
     public static SceneObject Build(Scene scene, string carName, CarModel model)
     {

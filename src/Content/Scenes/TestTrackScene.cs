@@ -11,11 +11,17 @@ namespace Kerbside.Content.Scenes;
 /// cone slalom and concrete barriers that fail the attempt when touched, and a parking bay with
 /// the "LevelComplete" trigger at its far end, between two parked blocks. The clock runs with the
 /// limit of "Blocks" level 1 (150 s). The scene places the car itself and starts the drive at once
-/// (there is no intro), and shows the end of an attempt as text.
+/// (there is no intro), and shows the end of an attempt as text. Its scores stay in memory, off
+/// the player's progress.
 /// </summary>
-public sealed class TestTrackScene : ISceneBuilder
+public sealed class TestTrackScene : ISceneBuilder, ITourStops
 {
     public string Name => "TestTrack";
+
+    // The track's own scores, kept for the process across restarts of the track.
+    private static SettingsStore? _practice;
+
+    string ITourStops.Scene => Name;
 
     /// <summary>The ramp: its foot, width, height, slope and flat top.</summary>
     public static readonly Vector3 RampFoot = new(-11f, 0f, 18f);
@@ -28,6 +34,8 @@ public sealed class TestTrackScene : ISceneBuilder
     public void Build(Scene scene)
     {
         GameStatics.Bind(scene.Runtime);
+        // The track plays by the rules of "Blocks" level 1 but keeps its scores to itself.
+        GameStatics.UseStoreWhileCurrent(scene, _practice ??= SettingsStore.InMemory(scene.Runtime.Log));
         AppManager.setParkModes(0);
         AppManager.CurrentLevel = 1;
         SmoothFollow.level = 1;
@@ -68,6 +76,52 @@ public sealed class TestTrackScene : ISceneBuilder
         var track = scene.Create("Track");
         track.AddComponent(new AttemptBanner());
         track.AddComponent(new ControlsLegend());
+    }
+
+    /// <summary>
+    /// The screenshot tour of the track: driving off, coasting, braking (the lamps lit), reversing,
+    /// the top view, one of the car's own views, a failed attempt against a barrier and a completed
+    /// one in the bay. Fingers go on the on-screen pedals and buttons as a player's would.
+    /// </summary>
+    public IEnumerable<TourStep> Stops(Runtime runtime)
+    {
+        var input = runtime.Input;
+        float w = runtime.ScreenWidth, h = runtime.ScreenHeight;
+        // Centres of the accelerator, brake, gear toggle (as the car controller lays them out).
+        var pedal = new Vector2(0.9f * w, 0.8f * h);
+        var brake = new Vector2(0.72f * w, 0.88f * h);
+        var gear = new Vector2(0.91f * w, 0.32f * h + 0.09f * w);
+        void Tap(Vector2 at) => input.ReleaseFinger(input.PressFinger(at));
+        SceneObject Car(Runtime rt) => rt.Scene!.FindWithTag(AppManager.GetCarTag())!;
+        void Restart(Runtime rt, Vector3 at)
+        {
+            input.ReleaseAll();
+            Car(rt).Placement.Position = at;
+            input.PressFinger(pedal);
+        }
+
+        yield return new TourStep(Name, "TestTrack", 30);
+        yield return new TourStep(null, "TestTrack-drive", 150, _ => input.PressFinger(pedal));
+        yield return new TourStep(null, "TestTrack-coast", 6, _ => input.ReleaseAll());
+        yield return new TourStep(null, "TestTrack-brake", 20, _ => input.PressFinger(brake));
+        yield return new TourStep(null, "TestTrack-reverse", 150, _ =>
+        {
+            input.ReleaseAll();
+            Tap(gear);
+            input.PressFinger(pedal);
+        });
+        yield return new TourStep(null, "TestTrack-topview", 60, rt =>
+        {
+            input.ReleaseAll();
+            if (rt.Scene!.FindActive("Camera")?.GetComponent<SmoothFollow>() is { } follow) Tap(follow.CameraRect.Center);
+        });
+        yield return new TourStep(null, "TestTrack-carview", 20, rt =>
+        {
+            var controller = Car(rt).GetComponent<PlayerCar_Script>()!;
+            for (int i = 0; i < 4; i++) controller.setCameraView(); // on to the view from the car's right
+        });
+        yield return new TourStep(Name, "TestTrack-failed", 150, rt => Restart(rt, new Vector3(-6.5f, 0f, 53f)));
+        yield return new TourStep(Name, "TestTrack-completed", 240, rt => Restart(rt, BayCenter - new Vector3(0f, 0f, 8f)));
     }
 
     private sealed class Materials

@@ -22,7 +22,28 @@ public static class GameStatics
     /// goes to a store in memory, and the log of the first runtime bound later never sees it:
     /// hosts bind before anything reads or writes progress.
     /// </summary>
-    public static SettingsStore Store => Runtime?.Store ?? (_fallbackStore ??= SettingsStore.InMemory(new Log()));
+    public static SettingsStore Store
+    {
+        get
+        {
+            if (_sceneStore is not null && _storeScene is { IsLoaded: true } scene && Runtime?.Scene == scene) return _sceneStore;
+            return Runtime?.Store ?? (_fallbackStore ??= SettingsStore.InMemory(new Log()));
+        }
+    }
+
+    private static Scene? _storeScene;
+    private static SettingsStore? _sceneStore;
+
+    /// <summary>
+    /// Keeps the progress of one scene in a store of its own (a practice scene such as the test
+    /// track, which plays a real level's rules but must not write over that level's scores). It
+    /// applies while that scene is the current one, and ends by itself when another scene loads.
+    /// </summary>
+    public static void UseStoreWhileCurrent(Scene scene, SettingsStore store)
+    {
+        _storeScene = scene;
+        _sceneStore = store;
+    }
 
     /// <summary>
     /// Puts every class-wide field of the game back to the value it has when the process starts,
@@ -32,6 +53,8 @@ public static class GameStatics
     {
         Runtime = null;
         _fallbackStore = null;
+        _storeScene = null;
+        _sceneStore = null;
         AppManager.ResetStatics();
         PlayerCar_Script.ResetStatics();
         TouchSteering.ResetStatics();

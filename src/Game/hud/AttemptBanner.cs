@@ -28,11 +28,11 @@ public sealed class AttemptBanner : Behavior
         LineStyle.TextStyle = TextStyle.Normal;
         PanelStyle.Normal.Fill = new Rgba(0.05f, 0.07f, 0.1f, 0.78f);
         PanelStyle.Corner = 0.02f * h;
-        _panel = new Rect(0.3f * w, 0.3f * h, 0.4f * w, 0.36f * h);
-        _titleRect = new Rect(_panel.X, _panel.Y + 0.03f * h, _panel.Width, 0.1f * h);
-        _scoreRect = new Rect(_panel.X, _panel.Y + 0.14f * h, _panel.Width, 0.05f * h);
-        _bestRect = new Rect(_panel.X, _panel.Y + 0.2f * h, _panel.Width, 0.05f * h);
-        _hintRect = new Rect(_panel.X, _panel.Y + 0.27f * h, _panel.Width, 0.05f * h);
+        _panel = new Rect(0.3f * w, 0.05f * h, 0.4f * w, 0.34f * h); // above the car, which the camera keeps mid-screen
+        _titleRect = new Rect(_panel.X, _panel.Y + 0.02f * h, _panel.Width, 0.1f * h);
+        _scoreRect = new Rect(_panel.X, _panel.Y + 0.13f * h, _panel.Width, 0.05f * h);
+        _bestRect = new Rect(_panel.X, _panel.Y + 0.19f * h, _panel.Width, 0.05f * h);
+        _hintRect = new Rect(_panel.X, _panel.Y + 0.26f * h, _panel.Width, 0.05f * h);
     }
 
     protected override void Step()

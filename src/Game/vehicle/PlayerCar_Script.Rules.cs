@@ -108,7 +108,7 @@ public sealed partial class PlayerCar_Script
             if (_steering is not null) _steering.Enabled = false;
             if (!level_completed_add_shown)
             {
-                var store = Runtime.Store;
+                var store = AppManager.Store;
                 string unlockKey = AppManager.UnlockKey();
                 if (AppManager.CurrentLevel >= store.GetInt(unlockKey, 1))
                     store.SetInt(unlockKey, AppManager.CurrentLevel + 1);

@@ -126,6 +126,21 @@ public sealed class TestTrackTests
     }
 
     [Fact]
+    public void Completing_the_track_scores_off_the_players_progress()
+    {
+        var rt = Load();
+        var host = new HeadlessHost(rt);
+        host.Run(2);
+        var car = Car(rt);
+        rt.DeliverTrigger(car, new TriggerContact(rt.Scene!.FindActive("LevelComplete")!));
+        Assert.Equal(GameState.LevelCompleted, AppManager.GState);
+        Assert.True(AppManager.getLevelScore(1) > 0);
+        Assert.Equal(0, rt.Store.Count);
+        host.Run(1);
+        Assert.Contains("Level Completed", rt.Gui.DrawList.Texts());
+    }
+
+    [Fact]
     public void The_car_stands_on_the_track_and_drives_off_without_ending_the_attempt()
     {
         var rt = Load();

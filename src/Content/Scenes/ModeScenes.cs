@@ -70,7 +70,12 @@ public abstract class ModeSceneBuilder : ISceneBuilder, ITourStops
             AppManager.setLevelScore(seconds);
             AppManager.setLevelHighestScore(AppManager.getLevelScore(level) + 40);
         }
-        if (end is { } state) AppManager.GState = state;
+        if (end is not { } state) return;
+        AppManager.GState = state;
+        if (state == GameState.GamePaused) return; // the car controller puts the car to sleep itself
+        // What the level rules do at the end of an attempt: the wheel freezes, the camera stops.
+        if (follow?.target?.GetComponent<TouchSteering>() is { } wheel) wheel.Enabled = false;
+        if (follow is not null) follow.Enabled = false;
     }
 }
 

@@ -19,6 +19,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopInput _input;
     private Scene? _drawnScene;
     private float _fontScale = -1f;
+    private const int MaxFontAtlases = 24;
     private readonly HashSet<Engine.Mesh> _keepMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Picture> _keepPictures = new(ReferenceEqualityComparer.Instance);
 
@@ -88,7 +89,9 @@ public sealed class DesktopHost : IDisposable
         if (!ReferenceEquals(_runtime.Scene, _drawnScene)) SceneChanged(_runtime.Scene);
         if (box.Scale != _fontScale)
         {
-            Fonts.Clear();
+            // Text is rasterised at window pixels; a new scale wants new atlases. Stale sizes are
+            // dropped in bulk (a resize drag passes through many), or at the next scene change.
+            if (Fonts.Count > MaxFontAtlases) Fonts.Clear();
             _fontScale = box.Scale;
         }
         Raylib.BeginDrawing();

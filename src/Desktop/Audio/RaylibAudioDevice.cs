@@ -15,6 +15,12 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Time for a full swing of volume, seconds; short enough to feel instant.</summary>
     public const float RampSeconds = 0.06f;
 
+    /// <summary>One-shots a voice plays at once; a further one cuts the oldest short.</summary>
+    public const int MaxOneShotsPerVoice = 8;
+
+    /// <summary>Frames of each stream buffer (two per stream): about 0.19 s at 44.1 kHz, so a slow frame does not starve music.</summary>
+    public const int StreamBufferFrames = 8192;
+
     private readonly Log _log;
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly Dictionary<Engine.Sound, Clip> _clips = new(ReferenceEqualityComparer.Instance);
@@ -34,7 +40,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice(log);
+            if (Raylib.IsAudioDeviceReady())
+            {
+                Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+                return new RaylibAudioDevice(log);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -79,6 +89,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     public void PlayOnce(int voice, Engine.Sound clip, float volume)
     {
         if (!_voices.TryGetValue(voice, out var v)) return;
+        if (v.OneShots.Count >= MaxOneShotsPerVoice)
+        {
+            _fading.Add(v.OneShots[0]);
+            v.OneShots.RemoveAt(0);
+        }
         var pb = Start(clip, stream: false, loop: false, v.TargetGain(volume), v.Pitch);
         if (pb is null) return;
         pb.Factor = volume;

@@ -34,12 +34,12 @@ public sealed class TextureCache : IDisposable
 
     public bool Contains(Picture picture) => _entries.TryGetValue(picture, out var e) && e.Loaded;
 
-    /// <summary>Frees every texture whose picture is not in <paramref name="keep"/>.</summary>
+    /// <summary>Frees every texture whose picture is not in <paramref name="keep"/>; pictures that failed to load stay marked as failed.</summary>
     public void KeepOnly(HashSet<Picture> keep)
     {
         _drop.Clear();
         foreach (var (p, e) in _entries)
-            if (!keep.Contains(p)) _drop.Add(p);
+            if (e.Loaded && !keep.Contains(p)) _drop.Add(p);
         foreach (var p in _drop)
         {
             var e = _entries[p];

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Kerbside.Engine;
 
@@ -185,6 +186,8 @@ public sealed partial class CarsSelection : Behavior
             {
                 mAudioPlayer?.Play();
                 SetCarColor();
+                var c = AppManager.CarColor;
+                Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"Car chosen: {AppManager.GetCarTag()}, paint ({c.R:0.###}, {c.G:0.###}, {c.B:0.###})"));
                 if (!isLoadingLevel) StartRoutine(Loading());
                 isLoadingLevel = true;
             }

@@ -255,6 +255,11 @@ public sealed partial class PhysicsWorld
         body.WheelList.Add(wheel);
         body.Native!.DeactivationTime = TimeSpan.MaxValue; // wheels keep working on a resting car; it sleeps only when told
         wheel.HasAnchor = false;
+        // Until its first step the wheel is drawn at its rest point.
+        var frame = body.Placement;
+        var inverse = Quaternion.Conjugate(frame.Rotation);
+        wheel.CenterLocal = Vector3.Transform(wheel.Placement.Position - frame.Position, inverse);
+        wheel.MountRotation = Quaternion.Normalize(inverse * wheel.Placement.Rotation);
     }
 
     private static void UnbindWheel(Wheel wheel)

@@ -63,9 +63,17 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed || !(dt > 0f) || !float.IsFinite(dt)) return;
         RestoreSimulatedPoses();
         Flush();
-        BeforeStep(dt);
-        _triggerTracker.BeginStep();
-        _world.Step(dt, false);
+        try
+        {
+            BeforeStep(dt);
+            _triggerTracker.BeginStep();
+            _world.Step(dt, false);
+        }
+        catch (Exception e) when (e is ArithmeticException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            // A degenerate body must not take the game loop down with it; the step is lost.
+            Scene.Runtime.Log.Exception(e, "PhysicsWorld.Step");
+        }
         AfterStep();
         _contactEvents.Clear();
         _triggerEvents.Clear();
@@ -150,6 +158,16 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             body.PreviousPosition = body.CurrentPosition;
             body.PreviousRotation = body.CurrentRotation;
+            if (!float.IsFinite(native.Position.X + native.Position.Y + native.Position.Z + native.Orientation.W))
+            {
+                // Blown up (a NaN force or an absurd setting): back to the last good pose, at rest.
+                Scene.Runtime.Log.Write($"Physics: the body of '{body.Owner.Name}' left the finite world; it is put back at rest");
+                native.Position = (body.CurrentPosition + Vector3.Transform(body.ComOffset, body.CurrentRotation)).ToJ();
+                native.Orientation = body.CurrentRotation.ToJ();
+                native.Velocity = default;
+                native.AngularVelocity = default;
+                continue;
+            }
             if (!native.IsActive && !body.ShowingDisplayPose) continue;
             var rotation = Quaternion.Normalize(native.Orientation.ToNumerics());
             body.CurrentRotation = rotation;

@@ -117,6 +117,53 @@ public class ContactEventTests
     }
 
     [Fact]
+    public void A_trigger_carried_by_a_moving_body_reports_what_it_sweeps_over()
+    {
+        SceneObject crate = null!, gate = null!;
+        var rig = new PhysicsRig(s =>
+        {
+            PhysicsRig.Ground(s);
+            crate = PhysicsRig.Box(s, "Crate", new Vector3(0f, 0.5f, 5f));
+            gate = s.Create("Gate", new Vector3(0f, 3f, 0f));
+            gate.AddComponent(new RigidBody { IsKinematic = true });
+            gate.AddComponent(new BoxCollider { Size = new Vector3(1f, 0.2f, 1f) });
+            var sensor = s.Create("Sensor", new Vector3(0f, -2f, 0f), gate);
+            sensor.AddComponent(new BoxCollider { Size = new Vector3(1f, 1f, 1f), IsTrigger = true });
+        });
+        var crateProbe = crate.AddComponent<ContactProbe>();
+        var gateProbe = gate.AddComponent<ContactProbe>();
+        gateProbe.Fixed = p => p.Placement.Position += new Vector3(0f, 0f, 4f * Clock.FixedStep);
+        rig.Seconds(3f);
+        Assert.True(gate.Placement.Position.Z > 10f);
+        Assert.Equal("Sensor", Assert.Single(crateProbe.Triggers).Name);
+        Assert.Same(crate, Assert.Single(gateProbe.Triggers).Other);
+        Assert.InRange(crate.Placement.Position.Z, 4.99f, 5.01f); // passed through, pushed nothing
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_fast_small_body_goes_through_a_thin_wall_unless_it_has_continuous_collision(bool continuous, bool stopped)
+    {
+        SceneObject bullet = null!;
+        var rig = new PhysicsRig(s =>
+        {
+            var wall = s.Create("Wall", new Vector3(0f, 0f, 5f));
+            wall.Tag = "Wall";
+            wall.AddComponent(new BoxCollider { Size = new Vector3(4f, 4f, 0.05f) });
+            bullet = PhysicsRig.Box(s, "Bullet", Vector3.Zero, size: 0.1f, mass: 0.1f);
+            var body = bullet.GetComponent<RigidBody>()!;
+            body.UseGravity = false;
+            body.ContinuousCollision = continuous;
+            body.Velocity = new Vector3(0f, 0f, 80f);
+        });
+        var probe = bullet.AddComponent<ContactProbe>();
+        rig.Frames(10);
+        Assert.Equal(stopped, bullet.Placement.Position.Z < 5f);
+        Assert.Equal(stopped, probe.Collisions.Any(c => c.OtherTag == "Wall"));
+    }
+
+    [Fact]
     public void A_handler_that_replaces_the_scene_ends_the_delivery_of_the_old_scene_events()
     {
         SceneObject a = null!;

@@ -18,6 +18,13 @@ public class RaycastTests
             fog.AddComponent(new BoxCollider { Size = new Vector3(4f, 2f, 1f), IsTrigger = true });
             c = PhysicsRig.Box(s, "Crate", new Vector3(-5f, 3f, 0f));
             c.GetComponent<RigidBody>()!.UseGravity = false;
+            // A unit box scaled to 2 × 4 × 2 and turned 45° about y: its corner points at -x.
+            var pillar = s.Create("Pillar", new Vector3(10f, 2f, 0f));
+            pillar.Placement.LocalScale = new Vector3(2f, 4f, 2f);
+            pillar.Placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+            pillar.AddComponent(new BoxCollider());
+            var prism = s.Create("Prism", new Vector3(0f, 0f, -10f));
+            prism.AddComponent(new ConvexCollider { Points = new[] { new Vector3(-1, 0, -1), new Vector3(1, 0, -1), new Vector3(-1, 0, 1), new Vector3(1, 0, 1), new Vector3(0, 2, 0) } });
         });
         wall = w;
         crate = c;
@@ -31,6 +38,8 @@ public class RaycastTests
     [InlineData(0f, -1f, 3f, 0f, 1f, 0f, 100f, null, 0f)]         // the mesh from behind lets it through
     [InlineData(-8f, 3f, 0f, 1f, 0f, 0f, 100f, "Crate", 2.5f)]    // a body's collider
     [InlineData(0f, 1f, 0f, 0f, 0f, 0f, 100f, null, 0f)]          // no direction
+    [InlineData(5f, 1f, 0f, 1f, 0f, 0f, 100f, "Pillar", 3.5857864f)] // scaled and turned: the corner at 10 − √2
+    [InlineData(0f, 5f, -10f, 0f, -1f, 0f, 100f, "Prism", 3f)]     // the apex of the convex hull
     public void A_ray_reports_the_first_solid_collider_in_reach(float ox, float oy, float oz, float dx, float dy, float dz, float reach, string? expected, float distance)
     {
         var rig = Range(out _, out var crate);
@@ -41,7 +50,7 @@ public class RaycastTests
         Assert.Equal(distance, result.Distance, 3);
         var dir = Vector3.Normalize(new Vector3(dx, dy, dz));
         Assert.True(Vector3.Distance(new Vector3(ox, oy, oz) + dir * distance, result.Point) < 1e-3f);
-        Assert.True(Vector3.Dot(result.Normal, dir) < -0.99f, $"normal {result.Normal} faces the ray");
+        Assert.True(Vector3.Dot(result.Normal, dir) < -0.5f, $"normal {result.Normal} faces the ray");
         Assert.Equal(expected == "Crate" ? crate.GetComponent<RigidBody>() : null, result.Body);
     }
 
@@ -51,8 +60,8 @@ public class RaycastTests
         var rig = Range(out _, out var crate);
         crate.GetComponent<RigidBody>()!.Velocity = new Vector3(0f, 0f, 2f);
         rig.Seconds(1f);
-        Assert.False(rig.World.Raycast(new Vector3(-8f, 3f, 0f), Vector3.UnitX, 100f, out _));
-        Assert.True(rig.World.Raycast(new Vector3(-8f, 3f, 2f), Vector3.UnitX, 100f, out var hit));
+        Assert.False(rig.World.Raycast(new Vector3(-8f, 3f, 0f), Vector3.UnitX, 10f, out _));
+        Assert.True(rig.World.Raycast(new Vector3(-8f, 3f, 2f), Vector3.UnitX, 10f, out var hit));
         Assert.Same(crate, hit.Object);
     }
 }

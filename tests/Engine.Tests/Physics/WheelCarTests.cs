@@ -194,6 +194,26 @@ public class WheelCarTests
         Assert.True(TestCar.ForwardSpeed(car) > 1f);
     }
 
+    [Fact]
+    public void Nonsense_torques_and_velocities_are_ignored_and_the_car_stays_in_one_piece()
+    {
+        var (rig, car) = OnFlatGround();
+        rig.Seconds(1f);
+        var body = car.GetComponent<RigidBody>()!;
+        var wheels = TestCar.Wheels(car);
+        wheels[0].MotorTorque = float.NaN;
+        wheels[1].BrakeTorque = float.PositiveInfinity;
+        wheels[2].MotorTorque = float.NegativeInfinity;
+        body.Velocity = new Vector3(float.NaN, 0f, 0f);
+        body.Mass = float.NaN;
+        rig.Seconds(1f);
+        var p = car.Placement.Position;
+        Assert.True(float.IsFinite(p.X + p.Y + p.Z));
+        Assert.All(wheels, w => Assert.True(float.IsFinite(w.Rpm)));
+        Assert.Equal(1000f, body.Mass);
+        Assert.InRange(p.Y, 0.02f, 0.04f);
+    }
+
     /// <summary>Over <paramref name="seconds"/> the car moves less than 1 cm, and no frame moves it more than 0.1 mm.</summary>
     private static void AssertStandsStill(PhysicsRig rig, SceneObject car, float seconds)
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Kerbside.Content.Cars;
+using Kerbside.Content.Cars.Models;
 using Kerbside.Content.Scenes;
 using Kerbside.Engine;
 using Kerbside.Engine.Physics;
@@ -19,17 +20,25 @@ namespace Kerbside.Bench;
 public sealed class HandlingBench : IBenchmark
 {
     public string Name => "handling";
-    public string Description => "drives the eight car tunings through the touch path and prints their handling against the targets";
+    public string Description => "drives the eight car tunings through the touch path and prints their handling against the targets [--real] [CAR...]";
 
     private const float Frame = 1f / 60f;
     private const float Kmh = 3.6f;
 
+    /// <summary>Builds the visual model of a car: the test track's stand-in, or the car's own model with --real.</summary>
+    private static Func<Scene, string, CarModel> _model = (scene, name) => TestCarModel.Build(scene, name);
+
     public int Run(string[] args)
     {
-        var cars = args.Length > 0 ? args : AppManager.AllCarNames.ToArray();
+        bool real = args.Contains("--real");
+        var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
+        var cars = names.Length > 0 ? names : AppManager.AllCarNames.ToArray();
+        if (real) _model = (scene, name) => CarModels.Build(scene, name, CarForm.Level);
         var watch = Stopwatch.StartNew();
         int misses = 0;
-        Console.WriteLine("Handling of the car tunings (test car model, wheel radius " + TestCarModel.WheelRadius + " m, 60 frames/s)");
+        Console.WriteLine(real
+            ? "Handling of the car tunings (each car's own model, 60 frames/s)"
+            : "Handling of the car tunings (test car model, wheel radius " + TestCarModel.WheelRadius + " m, 60 frames/s; --real for the cars' own models)");
         Console.WriteLine("targets: 0-20 km/h 1.5-5 s | top fwd (10 s) 20-60 km/h | top rev (5 s) <= 60 km/h | brake 20-0 <= 8 m | circle <= 12 m | climbs | drift < 5 cm");
         Console.WriteLine();
         Console.WriteLine($"{"car",-14} {"kg",4} {"ratio",6} {"0-20 s",7} {"fwd10",6} {"rev5",6} {"rev10",6} {"brake m",8} {"circle m",9} {"climb A",8} {"climb D",8} {"drift cm",9} {"shifts",6}  result");
@@ -192,7 +201,7 @@ public sealed class HandlingBench : IBenchmark
                 ground.Tag = "Path";
                 ground.AddComponent(new BoxCollider { Center = new Vector3(0f, -0.5f, 0f), Size = new Vector3(4000f, 1f, 4000f) });
                 TestTrackScene.BuildRamp(scene);
-                var template = CarAssembly.Build(scene, AppManager.GetCarTag(), TestCarModel.Build(scene, AppManager.GetCarTag()));
+                var template = CarAssembly.Build(scene, AppManager.GetCarTag(), _model(scene, AppManager.GetCarTag()));
                 template.SetActive(false);
                 car = scene.Copy(template, at, Angles.FromEuler(pitch, 0f, 0f));
                 car.SetActive(true);

@@ -8,12 +8,10 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class AdController
 {
-    /// <summary>The interstitial ad unit issued by the advertising service (a setting).</summary>
-    public static string DefaultAdUnitId = "kerbside-level-interstitial";
-
     private readonly IAdService _ads;
     private readonly Log _log;
 
+    /// <summary>The interstitial ad unit issued by the advertising service (the setting <see cref="GameSettings.AdUnitId"/>).</summary>
     public string intAdUnitId;
     public IInterstitial? interstitial;
     public IAdRequest? request;
@@ -23,7 +21,7 @@ public sealed class AdController
     {
         _ads = ads;
         _log = log;
-        intAdUnitId = DefaultAdUnitId;
+        intAdUnitId = GameSettings.Current.AdUnitId;
         try
         {
             interstitial = _ads.CreateInterstitial(intAdUnitId);

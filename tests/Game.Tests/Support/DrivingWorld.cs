@@ -48,6 +48,7 @@ public sealed class DrivingWorld
         public bool ChildFollowCamera { get; init; }
         public Vector3 Position { get; init; }
         public Quaternion Rotation { get; init; } = Quaternion.Identity;
+        public IAdService? Ads { get; init; }
         /// <summary>Keeps the class-wide state as it is (a second level in the same process).</summary>
         public bool KeepStatics { get; init; }
     }
@@ -61,6 +62,7 @@ public sealed class DrivingWorld
         {
             ScreenWidth = o.Width, ScreenHeight = o.Height, Log = log, Seed = 7,
             Store = o.Store ?? SettingsStore.InMemory(log),
+            Services = o.Ads is null ? null : new Services { Ads = o.Ads },
         });
         foreach (var name in HudPictures) runtime.Assets.Register(new Picture(name, 8, 8));
         runtime.Assets.Register(new Sound("engine_loop", 2f));

@@ -63,6 +63,16 @@ public static class ModeScene
         if (chosen is not null && LevelTables.IsMode(chosen)) AppManager.setParkModes(LevelTables.ModeIndex(chosen));
     }
 
+    /// <summary>
+    /// Plays <paramref name="set"/> as the levels of <paramref name="mode"/> from the next load of
+    /// its scene on (a player's own level file); null goes back to the game's own file.
+    /// </summary>
+    public static void UseLevels(string mode, LevelSet? set)
+    {
+        if (set is null) Files.TryRemove(mode, out _);
+        else Files[mode] = new Lazy<LevelSet?>(set);
+    }
+
     /// <summary>The levels of a mode, read from its file on first use; null (and a log line) when the file cannot be read.</summary>
     public static LevelSet? Levels(string mode, Log log)
     {

@@ -45,6 +45,6 @@ public class ContentAssetsTests(AssetCacheFixture cache)
         ContentAssets.RegisterAll(assets, file, log);
         Assert.Empty(assets.Pictures);
         Assert.Empty(assets.Sounds);
-        Assert.Equal(3, assets.Fonts.Count());
+        Assert.Equal(ContentAssets.FontChoices.Count, assets.Fonts.Count());
     }
 }

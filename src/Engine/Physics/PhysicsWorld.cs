@@ -267,6 +267,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Interpolate(float alpha)
     {
         if (_disposed) return;
+        Flush();
         alpha = float.IsFinite(alpha) ? Math.Clamp(alpha, 0f, 1f) : 1f;
         for (int i = 0; i < _bodies.Count; i++)
         {

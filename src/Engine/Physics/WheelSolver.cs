@@ -30,8 +30,8 @@ internal sealed class WheelSolver
     private const float HoldCorrection = 0.2f;
     /// <summary>Fraction of the over-compression corrected per step once the travel is used up.</summary>
     private const float BumpCorrection = 0.3f;
-    /// <summary>rad/s: a free wheel under full torque spins no faster (about 5700 rpm).</summary>
-    private const float MaxSpin = 600f;
+    /// <summary>m/s: a wheel's tread never runs faster than this (a free wheel under a big torque would otherwise store absurd energy).</summary>
+    private const float MaxTreadSpeed = 80f;
     /// <summary>Surfaces whose normal is within acos(0.3) ≈ 73° of the suspension count as ground; steeper ones are walls.</summary>
     private const float MinGroundCosine = 0.3f;
 
@@ -62,8 +62,7 @@ internal sealed class WheelSolver
     /// <summary>
     /// Runs one step for <paramref name="body"/>'s wheels. The body's velocity is read from Jitter
     /// (drag already applied) and written back with gravity (<paramref name="gravityStep"/>, gravity
-    /// × dt) and the wheel impulses added: the suspension works on the velocity the step starts
-    /// with, the tyres hold against gravity as well.
+    /// × dt) and the wheel impulses added.
     /// </summary>
     public void Step(RigidBody body, DynamicTree tree, float dt, Vector3 gravityStep)
     {
@@ -78,6 +77,8 @@ internal sealed class WheelSolver
         var w = native.AngularVelocity.ToNumerics();
         float invMass = dynamic ? body.InverseMass : 0f;
         var invInertia = dynamic ? body.InverseInertia : default;
+
+        if (dynamic) v += gravityStep;
 
         var frame = body.Placement;
         var framePosition = frame.Position;
@@ -145,17 +146,24 @@ internal sealed class WheelSolver
             c.InvMassSide = invMass + Vector3.Dot(Vector3.Cross(c.Arm, c.Side), c.TurnSide);
             c.InvMassSpin = c.InvMassForward + radius * radius / wheel.SpinInertia;
 
-            // Spring and damper push along the ground normal; the damper never more than stops the
-            // wheel's approach in one step, and past full compression the bump stop takes over.
+            // Spring and damper push along the ground normal, solved implicitly (force from the
+            // compression and speed at the end of the step), so stiff springs on light cars stay
+            // stable; past full compression the bump stop takes over. The velocity already holds
+            // this step's gravity, which keeps the resting height exactly where spring and weight balance.
             float vn = Vector3.Dot(PointVelocity(v, w, c.Arm, c.Ground, c.Point), c.Normal);
-            float impulse = MathF.Max(wheel.Spring, 0f) * MathF.Min(c.Compression, travel) * dt;
-            float damping = -MathF.Max(wheel.Damper, 0f) * vn * dt;
+            float spring = MathF.Max(wheel.Spring, 0f), damper = MathF.Max(wheel.Damper, 0f);
+            float push = spring * MathF.Min(c.Compression, travel);
+            float impulse;
             if (c.InvMassNormal > 0f)
             {
-                float limit = MathF.Abs(vn) / c.InvMassNormal;
-                damping = Math.Clamp(damping, -limit, limit);
+                float after = (vn + c.InvMassNormal * push * dt) / (1f + c.InvMassNormal * dt * (spring * dt + damper));
+                impulse = (after - vn) / c.InvMassNormal;
             }
-            impulse = MathF.Max(impulse + damping, 0f);
+            else
+            {
+                impulse = (push - damper * vn) * dt;
+            }
+            impulse = MathF.Max(impulse, 0f);
             if (c.Compression > travel && c.InvMassNormal > 0f)
             {
                 float wanted = BumpCorrection * (c.Compression - travel) / dt;
@@ -168,8 +176,6 @@ internal sealed class WheelSolver
             if (dynamic) Apply(ref v, ref w, c.Normal * impulse, c.TurnNormal * impulse, invMass);
         }
         _castingBody = null;
-
-        if (dynamic) v += gravityStep;
 
         // Wheel spin from motor and brake, and the static holds of slow tyres.
         for (int i = 0; i < wheels.Count; i++)
@@ -311,7 +317,7 @@ internal sealed class WheelSolver
             ref var c = ref wheel.Contact;
             float radius = MathF.Max(wheel.Radius, 0.01f);
             if (!float.IsFinite(wheel.Spin)) wheel.Spin = 0f;
-            wheel.Spin = Math.Clamp(wheel.Spin, -MaxSpin, MaxSpin);
+            wheel.Spin = Math.Clamp(wheel.Spin, -MaxTreadSpeed / radius, MaxTreadSpeed / radius);
             if (c.Grounded)
             {
                 var rel = PointVelocity(v, w, c.Arm, c.Ground, c.Point);

@@ -45,6 +45,29 @@ public class WheelCarTests
         Assert.InRange(Vector3.Dot(car.Placement.Up, Vector3.UnitY), 0.9999f, 1.0001f);
     }
 
+    [Theory]
+    [InlineData(100f, 150000f, 4500f)]   // a light car on stiff springs: an explicit spring would shake it apart
+    [InlineData(400f, 35000f, 1500f)]
+    [InlineData(2000f, 150000f, 20000f)]
+    [InlineData(1000f, 35000f, 0f)]      // undamped: it bounces for a while, then still settles
+    public void Any_sensible_suspension_settles_upright_where_spring_and_weight_balance(float mass, float spring, float damper)
+    {
+        SceneObject car = null!;
+        var rig = new PhysicsRig(s =>
+        {
+            PhysicsRig.Ground(s);
+            car = TestCar.Build(s, new Vector3(0f, 0.3f, 0f), mass: mass);
+            foreach (var w in TestCar.Wheels(car)) { w.Spring = spring; w.Damper = damper; }
+        });
+        rig.Seconds(8f);
+        // Each wheel carries a quarter of the weight; the object's origin sits TargetPosition × travel
+        // (0.1 m) minus that compression above the ground.
+        float expected = 0.1f - mass * 9.81f / 4f / spring;
+        Assert.InRange(car.Placement.Position.Y, expected - 0.005f, expected + 0.005f);
+        Assert.InRange(Vector3.Dot(car.Placement.Up, Vector3.UnitY), 0.9999f, 1.0001f);
+        Assert.All(TestCar.Wheels(car), w => Assert.True(w.IsGrounded));
+    }
+
     [Fact]
     public void Motor_torque_accelerates_the_car_as_force_over_mass_and_rpm_follows_the_speed()
     {

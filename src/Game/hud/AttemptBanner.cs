@@ -69,11 +69,16 @@ public sealed class AttemptBanner : Behavior
         var state = AppManager.GState;
         if (state == GameState.Play) return;
         if (state != _shown) Describe(state);
-        gui.Box(_panel, null, PanelStyle);
+        bool scores = _score.Length > 0;
+        // Without the score lines the panel ends under the title.
+        gui.Box(scores ? _panel : _panel with { Height = _scoreRect.YMax - _panel.Y + 0.02f * _panel.Height }, null, PanelStyle);
         gui.Label(_titleRect, _title, TitleStyle);
-        if (_score.Length > 0) gui.Label(_scoreRect, _score, LineStyle);
-        if (_best.Length > 0) gui.Label(_bestRect, _best, LineStyle);
-        gui.Label(_hintRect, _hint, LineStyle);
+        if (scores)
+        {
+            gui.Label(_scoreRect, _score, LineStyle);
+            gui.Label(_bestRect, _best, LineStyle);
+        }
+        gui.Label(scores ? _hintRect : _scoreRect, _hint, LineStyle);
     }
 
     private void Describe(GameState state)

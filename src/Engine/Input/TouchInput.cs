@@ -26,6 +26,9 @@ public sealed class TouchInput
     private bool _backQueued;
     private bool _hasMouse;
     private readonly Dictionary<string, ActionState> _actions = new(StringComparer.Ordinal);
+    // Fingers a modal overlay took: hidden from the game until they lift.
+    private readonly List<int> _withheld = new();
+    private bool _actionsWithheld;
 
     internal TouchInput(Runtime runtime) => _runtime = runtime;
 
@@ -89,7 +92,7 @@ public sealed class TouchInput
     public bool IsFingerDown(int id) => Find(id) is { Released: false };
 
     /// <summary>The state of a named action of the game (for example "accelerate"), as the bindings report it.</summary>
-    public ActionState Action(string name) => _actions.TryGetValue(name, out var s) ? s : default;
+    public ActionState Action(string name) => !_actionsWithheld && _actions.TryGetValue(name, out var s) ? s : default;
 
     /// <summary>Backends report each bound action once per frame, before the frame runs.</summary>
     public void SetAction(string name, bool held, float value = 0f)
@@ -145,6 +148,45 @@ public sealed class TouchInput
         }
         if (_touches.Count > 0 && !_hasMouse)
             Pointer = _touches[^1].Position; // on a touch screen the pointer follows the last finger
+    }
+
+    /// <summary>
+    /// Runs after the overlays have seen the frame's input. While one is <paramref name="modal"/>,
+    /// the game gets no touches, no back key and no actions, and every finger still down stays
+    /// hidden until it lifts; otherwise only those hidden fingers are taken out. A hidden id that
+    /// comes down afresh is a new finger and reaches the game.
+    /// </summary>
+    internal void Withhold(bool modal)
+    {
+        _actionsWithheld = modal;
+        if (modal)
+        {
+            BackPressed = false;
+            for (int i = 0; i < _touches.Count; i++)
+            {
+                var t = _touches[i];
+                bool lifting = t.Phase is FingerPhase.Ended or FingerPhase.Canceled;
+                int k = _withheld.IndexOf(t.FingerId);
+                if (!lifting && k < 0) _withheld.Add(t.FingerId);
+                else if (lifting && k >= 0) _withheld.RemoveAt(k);
+            }
+            _touches.Clear();
+            return;
+        }
+        if (_withheld.Count == 0) return;
+        for (int i = _touches.Count - 1; i >= 0; i--)
+        {
+            var t = _touches[i];
+            int k = _withheld.IndexOf(t.FingerId);
+            if (k < 0) continue;
+            if (t.Phase == FingerPhase.Began)
+            {
+                _withheld.RemoveAt(k);
+                continue;
+            }
+            if (t.Phase is FingerPhase.Ended or FingerPhase.Canceled) _withheld.RemoveAt(k);
+            _touches.RemoveAt(i);
+        }
     }
 
     internal void EndFrame()

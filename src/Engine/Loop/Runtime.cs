@@ -38,6 +38,7 @@ public sealed partial class Runtime
         Store = options.Store ?? SettingsStore.InMemory(Log);
         Services = options.Services ?? new Services();
         Dice = new Dice(options.Seed);
+        if (Services.Ads is IOverlay adOverlay) AddOverlay(adOverlay);
     }
 
     /// <summary>The logical screen size in pixels, fixed at launch; GUI rectangles are laid out against it.</summary>
@@ -82,12 +83,14 @@ public sealed partial class Runtime
     /// Runs one frame of the game, <paramref name="realSeconds"/> long:
     /// input, fixed steps from the accumulator (behaviours, then physics and its events), body
     /// interpolation, retained-UI input, per-frame steps, routines and delayed calls, late steps,
-    /// GUI passes, retained UI, audio.
+    /// GUI passes, retained UI, overlays, audio. Overlays see the input first, and a modal one
+    /// keeps it from the game.
     /// </summary>
     public void Frame(float realSeconds)
     {
         Clock.BeginFrame(realSeconds);
         Input.BeginFrame();
+        UpdateOverlays();
         Gui.BeginFrame();
 
         RunFixedSteps();
@@ -98,6 +101,7 @@ public sealed partial class Runtime
         RunPhase(Phase.Late);
         RunPhase(Phase.Gui);
         Ui.Record();
+        RecordOverlays();
         Audio.Update(Clock.RealFrameTime);
         Input.EndFrame();
         Scenes.Current?.Compact();

@@ -41,9 +41,10 @@ public sealed record CarTuning(
     /// <summary>Damper rate per wheel, N·s/m, for <see cref="DampingRatio"/> on a quarter of the car.</summary>
     public float DamperRate => 2f * DampingRatio * MathF.Sqrt(SpringRate * Mass / 4f);
 
-    // Along the wheel: grip peaks at the extremum, then falls away once the tyre spins or locks,
-    // which keeps the reverse gear (nearly three times the forward pull) from launching the car.
-    private static readonly FrictionCurve Along = new(0.4f, 1.0f, 2.0f, 0.5f, 1f);
+    // Along the wheel: a modest peak (0.62), then less once the tyre spins. The forward pull needs
+    // about 0.4 of the front wheels' load; the reverse gear pulls nearly three times as hard and
+    // would launch the car past 60 km/h in 5 s, so it is held to the spinning grip instead.
+    private static readonly FrictionCurve Along = new(0.4f, 0.62f, 1.5f, 0.5f, 1f);
     private static readonly FrictionCurve Across = new(0.25f, 1.1f, 1.2f, 0.8f, 1f);
 
     private static CarTuning Make(string name, float mass, float comHeight, float ratio) =>

@@ -66,8 +66,9 @@ public sealed partial class PlayerCar_Script
 
         if (_engineSound is not null)
         {
-            _engineSound.Pitch = MathF.Abs(EngineRPM / MaxEngineRPM) + 1f;
-            if (_engineSound.Pitch > 2f) _engineSound.Pitch = 2f;
+            // Capped before it reaches the player, so the sound device never gets a pitch above 2, even for an instant.
+            float pitch = MathF.Abs(EngineRPM / MaxEngineRPM) + 1f;
+            _engineSound.Pitch = pitch > 2f ? 2f : pitch;
         }
 
         if (brakevaue != 0f)

@@ -77,7 +77,8 @@ public sealed partial class PlayerCar_Script
                 if (_steering is not null) _steering.Enabled = false;
                 if (_engineSound is not null) _engineSound.Mute = true;
             }
-            if (AppManager.GState == GameState.Play && _engineSound is not null) _engineSound.Mute = false;
+            // In play the engine is heard, unless the game's sound switch is off.
+            if (AppManager.GState == GameState.Play && _engineSound is not null) _engineSound.Mute = !MainMenu.IsSoundOn;
         }
         catch (Exception e)
         {

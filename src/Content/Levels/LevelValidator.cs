@@ -128,9 +128,11 @@ public static class LevelValidator
             {
                 float d = Vector2.Distance(pts[i - 1].Position, pts[i].Position);
                 along[i] = along[i - 1] + d;
-                float turn = MathF.Abs(Delta(pts[i - 1].Heading, pts[i].Heading)) * MathF.PI / 180f;
-                float k = d > 1e-4f ? turn / d : 0f;
-                offtrack[i] = MathF.Asin(MathF.Min(1f, CarEnvelope.RearAxleOffset * k)) * 180f / MathF.PI;
+                float delta = Delta(pts[i - 1].Heading, pts[i].Heading);
+                float k = d > 1e-4f ? MathF.Abs(delta) * MathF.PI / 180f / d : 0f;
+                // The body points outwards of its centre's path: against the turn going forward, with it reversing.
+                float sign = MathF.Sign(delta) * (pts[i].Reverse ? 1f : -1f);
+                offtrack[i] = sign * MathF.Asin(MathF.Min(1f, CarEnvelope.RearAxleOffset * k)) * 180f / MathF.PI;
             }
             for (int i = 1; i < pts.Count; i++)
             {
@@ -143,10 +145,16 @@ public static class LevelValidator
                 {
                     float t = (float)j / n;
                     float s = along[i - 1] + d * t;
-                    // The body lags the path while the steering winds on and off: take the largest angle within 2.5 m.
+                    // The body's angle off the path winds up and dies away over about the distance to the
+                    // rear axle as the path bends and straightens: the largest angle nearby, decayed with distance.
                     float off = 0f;
                     for (int k = 1; k < pts.Count; k++)
-                        if (along[k] >= s - 2.5f && along[k - 1] <= s + 2.5f) off = MathF.Max(off, offtrack[k]);
+                    {
+                        if (offtrack[k] == 0f || along[k] < s - 6f || along[k - 1] > s + 6f) continue;
+                        float gap = MathF.Max(0f, MathF.Max(along[k - 1] - s, s - along[k]));
+                        float angle = offtrack[k] * MathF.Exp(-gap / CarEnvelope.RearAxleOffset);
+                        if (MathF.Abs(angle) > MathF.Abs(off)) off = angle;
+                    }
                     _samples.Add(new Sample(Vector2.Lerp(a.Position, b.Position, t), a.Heading + dh * t, off, b.Line, b.Reverse));
                 }
             }
@@ -232,18 +240,20 @@ public static class LevelValidator
             }
         }
 
-        /// <summary>The car at a route sample, inflated by the margin, turned by up to its off-tracking angle either way.</summary>
+        /// <summary>Turns of the body from the path's heading the sweep tries, as fractions of the off-tracking angle (a little overshoot included).</summary>
+        private static readonly float[] OfftrackSteps = [0.5f, 1f, -0.25f];
+
+        /// <summary>The car at a route sample, inflated by the margin, with its body turned off the path by up to its off-tracking angle.</summary>
         private static bool SweptOverlaps(in Sample s, in Footprint other, float margin)
         {
             float reach = 0.5f * MathF.Sqrt(CarEnvelope.Length * CarEnvelope.Length + CarEnvelope.Width * CarEnvelope.Width) + margin + other.Radius;
             if (Vector2.DistanceSquared(s.Position, other.Center) > reach * reach) return false;
             float w = CarEnvelope.Width + 2f * margin, l = CarEnvelope.Length + 2f * margin;
             if (new Footprint(s.Position, w, l, s.Heading).Overlaps(other)) return true;
-            if (s.Offtrack < 0.5f) return false;
-            return new Footprint(s.Position, w, l, s.Heading + s.Offtrack).Overlaps(other) ||
-                   new Footprint(s.Position, w, l, s.Heading - s.Offtrack).Overlaps(other) ||
-                   new Footprint(s.Position, w, l, s.Heading + 0.5f * s.Offtrack).Overlaps(other) ||
-                   new Footprint(s.Position, w, l, s.Heading - 0.5f * s.Offtrack).Overlaps(other);
+            if (MathF.Abs(s.Offtrack) < 0.5f) return false;
+            foreach (float f in OfftrackSteps)
+                if (new Footprint(s.Position, w, l, s.Heading + f * s.Offtrack).Overlaps(other)) return true;
+            return false;
         }
 
         private bool OnRoad(in Footprint f)
@@ -407,11 +417,9 @@ public static class LevelValidator
                 var p = Vector2.Lerp(a, b, (float)i / n);
                 if (Vector2.Distance(p, s.Position) > reach + car.Radius + 1f) continue;
                 if (car.DistanceTo(p) < reach) return true;
-                if (s.Offtrack >= 0.5f)
-                {
-                    if (new Footprint(s.Position, car.HalfWidth * 2f, car.HalfLength * 2f, s.Heading + s.Offtrack).DistanceTo(p) < reach) return true;
-                    if (new Footprint(s.Position, car.HalfWidth * 2f, car.HalfLength * 2f, s.Heading - s.Offtrack).DistanceTo(p) < reach) return true;
-                }
+                if (MathF.Abs(s.Offtrack) >= 0.5f)
+                    foreach (float f in OfftrackSteps)
+                        if (new Footprint(s.Position, car.HalfWidth * 2f, car.HalfLength * 2f, s.Heading + f * s.Offtrack).DistanceTo(p) < reach) return true;
             }
             return false;
         }

@@ -42,8 +42,7 @@ game="$artifacts/bin/App/release/kerbside"
 # count PATTERN: how many log lines hold the fixed text.
 count() { grep -cF -- "$1" "$log" 2>/dev/null || true; }
 
-# wait_for TEXT [N] [SECONDS]: until the log holds TEXT at least N times (default: one more than now is not
-# assumed; callers pass N), or fail after SECONDS (default 30).
+# wait_for TEXT [N] [SECONDS]: until the log holds TEXT at least N times (default 1), or fail after SECONDS (default 30).
 wait_for() {
   local text="$1" n="${2:-1}" limit="${3:-30}" waited=0
   while [ "$(count "$text")" -lt "$n" ]; do
@@ -66,22 +65,23 @@ not_left() {
   [ "$last" = "Scene loaded: $1" ] || fail "expected to stay in $1, but the last load was '$last'"
 }
 
-# click X Y: a real left click at window pixel (X, Y), held long enough for several frames to see it.
+# click X Y: a real left click at window pixel (X, Y). The game reads the mouse once a frame, and
+# a software-rendered frame under Xvfb may take 100 ms, so the button is held for a few frames.
 click() {
   xdotool mousemove --window "$wid" "$1" "$2"
-  sleep 0.15
+  sleep 0.2
   xdotool mousedown 1
-  sleep 0.15
+  sleep 0.3
   xdotool mouseup 1
-  sleep 0.25
+  sleep 0.3
 }
 
 # key NAME: a real key press (through XTEST, to the focused game window; events sent to a window are ignored).
 key() {
   xdotool keydown "$1"
-  sleep 0.12
+  sleep 0.2
   xdotool keyup "$1"
-  sleep 0.25
+  sleep 0.3
 }
 
 settle() { sleep "${1:-0.5}"; }

@@ -37,6 +37,8 @@ public static class InputBindings
     public const string Steer = "steer";
     public const string Camera = "camera";
     public const string Pause = "pause";
+    /// <summary>Cycles the car's own fixed camera views (on the test track).</summary>
+    public const string Views = "views";
     public const string Confirm = "confirm";
     /// <summary>The device's back key; the desktop reports it through <see cref="TouchInput.PressBack"/> as well.</summary>
     public const string Back = "back";
@@ -69,6 +71,8 @@ public static class InputBindings
 
         InputBinding.Key(Camera, KeyboardKey.C),
         InputBinding.Button(Camera, GamepadButton.RightFaceLeft),
+
+        InputBinding.Key(Views, KeyboardKey.V),
 
         InputBinding.Key(Pause, KeyboardKey.P),
         InputBinding.Button(Pause, GamepadButton.MiddleRight),

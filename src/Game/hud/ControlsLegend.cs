@@ -12,7 +12,7 @@ public sealed class ControlsLegend : Behavior
         "S / Down / Space: brake",
         "A D / Left Right: steer",
         "R / Tab: forward / reverse",
-        "C: camera   P: pause",
+        "C: camera   V: car views   P: pause",
         "Esc: back",
         "Gamepad: triggers, stick, Y X Start B",
     };

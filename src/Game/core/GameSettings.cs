@@ -19,7 +19,8 @@ public sealed class GameSettings
     /// <summary>The game's own store page; "{package}" is replaced by <see cref="PackageId"/>.</summary>
     public string StoreUrlTemplate { get; init; } = "https://kerbside.example.org/store/{package}";
     public string PublisherUrl { get; init; } = "https://kerbside.example.org/games";
-    public string ProbeUrl { get; init; } = "https://kerbside.example.org/ping";
+    /// <summary>A page that is always there: a plain GET to it tells whether the network is reachable.</summary>
+    public string ProbeUrl { get; init; } = "https://example.org/";
     public string AdAppId { get; init; } = "kerbside-local-app";
     public string AdUnitId { get; init; } = "kerbside-local-interstitial";
     /// <summary>How long the built-in advertisement provider takes to load an interstitial, seconds (0 to 60).</summary>

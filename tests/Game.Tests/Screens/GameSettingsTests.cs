@@ -91,6 +91,23 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_file_is_whole_and_uses_only_web_addresses()
+    {
+        // Builds may put the test binaries anywhere; the source file knows where the repository is.
+        var dir = new DirectoryInfo(SourceDirectory());
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kerbside.slnx"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var s = GameSettings.Load(Path.Combine(dir.FullName, "src", "Content", "Settings", "settings.json"), Defaults, _log);
+        Assert.NotSame(Defaults, s);
+        Assert.DoesNotContain(_log.Recent, l => l.StartsWith("Settings:", StringComparison.Ordinal));
+        foreach (var url in new[] { s.PrivacyPolicyUrl, s.StoreUrl, s.PublisherUrl, s.ProbeUrl })
+            Assert.True(GameSettings.IsWebAddress(url), url);
+    }
+
+    private static string SourceDirectory([System.Runtime.CompilerServices.CallerFilePath] string file = "") =>
+        Path.GetDirectoryName(file) ?? ".";
+
+    [Fact]
     public void The_user_file_is_read_over_the_shipped_one()
     {
         string shipped = Path.Combine(_dir, "shipped.json"), user = Path.Combine(_dir, "user.json");

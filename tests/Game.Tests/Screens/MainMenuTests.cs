@@ -138,7 +138,7 @@ public sealed class MainMenuTests
         rig.Tap(m.AchiementPosNormal);
         rig.Steps(5);
         Assert.False(m.isLoadingLevel);
-        Assert.Equal(new[] { "https://kerbside.example.org/ping" }, rig.Probe.Asked);
+        Assert.Equal(new[] { "https://example.org/" }, rig.Probe.Asked);
 
         rig.Probe.Reachable = true;
         rig.Probe.Finished = false;

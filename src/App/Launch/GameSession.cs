@@ -110,6 +110,8 @@ public sealed class GameSession
         // The screenshot tour seeds progress of its own: it plays on a store in memory, never the player's.
         var store = o.ScreenshotsDir is null ? SettingsStore.Open(SettingsStore.DefaultPath, log) : SettingsStore.InMemory(log);
         GameSettings.Current = LoadSettings(log);
+        // The built-in interstitial provider; its load latency is a setting, so a slow load (and the game's "not loaded" path) can be seen.
+        services.Ads = new LocalAdService(GameSettings.Current.AdLoadSeconds);
         assetsReady.Wait();
         var runtime = new Runtime(new RuntimeOptions
         {

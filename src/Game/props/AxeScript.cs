@@ -6,27 +6,39 @@ namespace Kerbside.Game;
 /// <summary>
 /// A moving hazard: spins, swings like a pendulum, shuttles between two points or tips over and
 /// back on a timer. The motion is chosen every frame from the scene and the level being played.
-/// Once a level has failed every hazard stops; in every other state they keep moving.
+/// Once a level has failed every hazard stops; in every other state (playing, paused, completed,
+/// timed out) they keep moving.
 /// </summary>
-public sealed class AxeScript : Behavior
+public sealed class AxeScript : Behavior, ICopyAware
 {
     public enum RotationAngle { Left = 0, Right = 1, Center = 2 }
 
+    /// <summary>Euler angles of the tipped-over attitude of the timed swing, degrees.</summary>
     public Vector3 RotateAngle = new(90, 0, 0);
+    /// <summary>The far end of a shuttle; a shuttle without one stays where it is.</summary>
     public SceneObject? Target;
+    /// <summary>Period of the timed swing, seconds.</summary>
     public int delayTime = 2;
+    /// <summary>Outside "Blocks" and "Cars": a steady spin instead of the timed swing.</summary>
     public bool IsAroundCenter;
     public RotationAngle RotateAngleDir = RotationAngle.Center;
+    /// <summary>Degrees per second of the steady spins and of the pendulum of "Cars" 34 and 40.</summary>
     public int AxeRotateSpeed = 50;
 
     public string SceneName = "";
     public Vector3 StartPos;
+    /// <summary>Where the shuttle is heading.</summary>
     public Vector3 TargetPos;
+    /// <summary>Shuttle turns so far.</summary>
     public int counter;
     public Vector3 initial_angle;
+    /// <summary>Attitude the timed swing is heading for: zero until its first flip.</summary>
     public Vector3 to;
+    /// <summary>The next flip of the timed swing heads for <see cref="RotateAngle"/> when true, for <see cref="initial_angle"/> when false.</summary>
     public bool down = true;
+    /// <summary>Seconds since the scene load of the timed swing's next flip.</summary>
     public float timer;
+    /// <summary>The pendulum's direction: true turns positively about the own right axis.</summary>
     public bool up = true;
 
     protected override void Start()
@@ -82,6 +94,8 @@ public sealed class AxeScript : Behavior
     /// <summary>Turns by the Euler vector axis × dt × speed in the object's own space.</summary>
     private void Spin(Vector3 axis, float speed, float dt) => Placement.Rotate(axis * (dt * speed), RelativeTo.Own);
 
+    // Swings between about 2 and 88 degrees of pitch. A step that carries the pitch below 0 reads
+    // near 360, which counts as above 88, so such a pendulum goes on turning the negative way.
     private void Pendulum(float speed, float dt)
     {
         if (Placement.EulerAngles.X > 88f) up = false;
@@ -89,8 +103,10 @@ public sealed class AxeScript : Behavior
         Placement.Rotate(new Vector3(up ? 1f : -1f, 0, 0) * (dt * speed), RelativeTo.Own);
     }
 
+    // Heads for the target's start position, back to the start, to where the target is then, and so on.
     private void Shuttle(float speed, float turnDistance, float dt)
     {
+        if (Target is null) return;
         var pos = Placement.Position;
         var delta = TargetPos - pos;
         float len = delta.Length();
@@ -98,12 +114,13 @@ public sealed class AxeScript : Behavior
         Placement.Position = len <= step || len < 1e-6f ? TargetPos : pos + delta / len * step;
         if (Vector3.Distance(Placement.Position, TargetPos) < turnDistance)
         {
-            if (counter % 2 != 0) TargetPos = Target is not null ? Target.Placement.Position : TargetPos;
-            else TargetPos = StartPos;
+            TargetPos = counter % 2 != 0 ? Target.Placement.Position : StartPos;
             counter++;
         }
     }
 
+    // Eases towards the zero attitude until the first flip, then alternates between the tipped
+    // attitude and the start attitude every delayTime seconds, blending the 0..360 readings.
     private void TimedSwing(float dt)
     {
         float now = Runtime.Clock.SinceSceneLoad;
@@ -113,7 +130,8 @@ public sealed class AxeScript : Behavior
             down = !down;
             timer = now + delayTime;
         }
-        var cur = Placement.EulerAngles;
-        Placement.EulerAngles = cur + (to - cur) * (dt * 3f);
+        Placement.EulerAngles = EulerBlend.Towards(Placement.EulerAngles, to, dt * 3f);
     }
+
+    public void RemapAfterCopy(CopyLookup copies) => Target = copies.MapOrNull(Target);
 }

@@ -5,7 +5,8 @@ namespace Kerbside.Engine;
 /// latency of real time, counted down by the runtime's frames (so a headless run is exact). A shown
 /// interstitial covers the whole screen with the picture "interstitial" and a close button at the
 /// top right ("close-off", "close-on" while held); while it is up the game gets no input, and it
-/// closes when its button is pressed and released inside, or on the back key.
+/// closes when its button is pressed and released inside, on the back key, or when the game loads
+/// another scene under it.
 /// </summary>
 /// <remarks>
 /// It draws itself as an overlay of the runtime it is handed to (through
@@ -26,6 +27,7 @@ public sealed class LocalAdService : IAdService, IOverlay
     private int _closeFinger = NoFinger;
     private bool _closeHeld;
     private bool _announced;
+    private Scene? _shownOver;
     private Picture? _poster, _closeOff, _closeOn;
     private bool _picturesLooked;
 
@@ -108,6 +110,7 @@ public sealed class LocalAdService : IAdService, IOverlay
         _closeFinger = NoFinger;
         _closeHeld = false;
         _announced = false;
+        _shownOver = null;
         ShownCount++;
     }
 
@@ -115,6 +118,7 @@ public sealed class LocalAdService : IAdService, IOverlay
     public void Close()
     {
         _showing = null;
+        _shownOver = null;
         _closeFinger = NoFinger;
         _closeHeld = false;
     }
@@ -129,6 +133,14 @@ public sealed class LocalAdService : IAdService, IOverlay
         {
             runtime.Log.Write("Interstitial shown: " + _showing.AdUnitId);
             _announced = true;
+            _shownOver = runtime.Scene;
+        }
+        else if (runtime.Scene != _shownOver)
+        {
+            // The game moved on by itself (a scripted run, a timed load): the advertisement
+            // belonged to the screen it covered and must not hold the next one's input.
+            Closed(runtime, "change of scene");
+            return;
         }
         if (runtime.Input.BackPressed)
         {

@@ -232,6 +232,18 @@ public class LocalAdServiceTests
     }
 
     [Fact]
+    public void A_scene_loaded_under_it_takes_it_away()
+    {
+        var rig = new Rig();
+        rig.ShowOne();
+        rig.Runtime.Scenes.Load("Level");
+        rig.Host.Step();
+        Assert.False(rig.Ads.IsShowing);
+        rig.Tap(CloseCentre);
+        Assert.Equal((1, 1), (rig.Game.GuiPresses, rig.Game.UiPresses));
+    }
+
+    [Fact]
     public void A_finger_held_when_it_closes_stays_hidden_from_the_game_until_it_lifts()
     {
         var rig = new Rig();

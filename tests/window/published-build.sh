@@ -1,0 +1,63 @@
+#!/usr/bin/env bash
+# Real-window check, run under Xvfb: the self-contained linux-x64 build that tools/publish.sh
+# makes has its launcher, menu entry and icon, starts from any folder (also through a symbolic
+# link, as install-menu-entry.sh leaves it), presents frames in a window and draws a main menu
+# that is not blank.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+export KERBSIDE_DATA_DIR="$work/data" KERBSIDE_CONFIG_DIR="$work/config"
+export KERBSIDE_CACHE_DIR="${KERBSIDE_CACHE_DIR:-$work/cache}"
+
+fail() {
+  echo "published-build: FAILED: $*" >&2
+  exit 1
+}
+[ -n "${DISPLAY:-}" ] || fail "no DISPLAY is set; run this under xvfb-run"
+
+echo "published-build: publishing linux-x64"
+timeout 240 tools/publish.sh --out "$work/publish" --artifacts "${KERBSIDE_PUBLISH_ARTIFACTS:-$work/artifacts}" linux-x64 \
+  >"$work/publish.log" 2>&1 || { tail -30 "$work/publish.log" >&2; fail "tools/publish.sh linux-x64 did not finish"; }
+dir="$work/publish/linux-x64"
+
+echo "published-build: the folder"
+[ -x "$dir/kerbside" ] || fail "no executable launcher $dir/kerbside"
+[ -x "$dir/lib/kerbside" ] || fail "no game executable in lib/"
+[ -f "$dir/lib/libcoreclr.so" ] || fail "the build is not self-contained (no runtime in lib/)"
+grep -q '"includedFrameworks"' "$dir/lib/kerbside.runtimeconfig.json" || fail "the build is not self-contained (its runtimeconfig names no included framework)"
+[ -f "$dir/lib/libraylib.so" ] || fail "raylib's native library is missing"
+[ -f "$dir/lib/libSkiaSharp.so" ] || fail "Skia's native library is missing"
+[ -f "$dir/kerbside.desktop" ] || fail "no kerbside.desktop"
+for key in "Type=Application" "Name=Kerbside" "Exec=kerbside" "Icon=kerbside" "Categories=Game;"; do
+  grep -q "^$key" "$dir/kerbside.desktop" || fail "kerbside.desktop lacks '$key'"
+done
+if command -v desktop-file-validate >/dev/null 2>&1; then
+  desktop-file-validate "$dir/kerbside.desktop" || fail "kerbside.desktop does not validate"
+fi
+"$dir/kerbside" --check-png "$dir/kerbside.png" >/dev/null || fail "kerbside.png is not a drawn PNG"
+[ "$("$dir/kerbside" --version)" = "kerbside $(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)" ] \
+  || fail "--version of the build does not match the project's version"
+
+echo "published-build: 30 frames in a window, started through a symbolic link from another folder"
+mkdir -p "$work/bin" "$work/elsewhere"
+ln -s "$dir/kerbside" "$work/bin/kerbside"
+rc=0
+out="$(cd "$work/elsewhere" && DOTNET_ROOT=/nonexistent timeout 90 "$work/bin/kerbside" --frames 30 2>"$work/frames.err")" || rc=$?
+[ "$rc" -eq 0 ] || { tail -20 "$work/frames.err" >&2; fail "the published game did not run 30 frames in a window (exit $rc)"; }
+grep -q "presented 30 frames" <<<"$out" || fail "the game did not report presenting its frames: $out"
+grep -q "Scene loaded: MainMenu" "$work/frames.err" || fail "the game did not open on the main menu"
+
+echo "published-build: a screenshot of the main menu"
+rc=0
+timeout 90 "$dir/kerbside" --scene MainMenu --screenshots "$work/shots" >"$work/shots.out" 2>"$work/shots.err" || rc=$?
+[ "$rc" -eq 0 ] || { tail -20 "$work/shots.err" >&2; fail "the screenshot tour of the main menu failed (exit $rc)"; }
+shopt -s nullglob
+shots=("$work"/shots/*.png)
+[ "${#shots[@]}" -ge 1 ] || fail "the screenshot tour saved no pictures"
+checks=()
+for s in "${shots[@]}"; do checks+=(--check-png "$s"); done
+"$dir/kerbside" "${checks[@]}" || fail "a screenshot of the published build is blank or unreadable"
+
+echo "published-build: ok ($(du -sh "$dir" | cut -f1), ${#shots[@]} screenshots)"

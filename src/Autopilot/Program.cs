@@ -1,1 +1,90 @@
-System.Console.WriteLine("x");
+using System.Diagnostics;
+using Kerbside.Autopilot.Running;
+using Kerbside.Content.ParkLevels;
+
+namespace Kerbside.Autopilot;
+
+/// <summary>
+/// The autopilot's command line: plays one level, a mode, or all 160 levels headless and prints
+/// a line per level (mode, level, result, seconds left, stars) and a closing count.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var (command, problem) = PilotCommand.Parse(args);
+        if (command is null)
+        {
+            error.WriteLine($"autopilot: {problem}");
+            error.WriteLine("autopilot: --help lists the options");
+            return 2;
+        }
+        if (command.Help)
+        {
+            output.WriteLine(PilotCommand.Usage);
+            return 0;
+        }
+        var settings = new RunSettings
+        {
+            Car = command.Car, Traffic = command.Traffic, Seed = command.Seed,
+            Trace = command.Verbose ? new DriveTrace(error).Write : null,
+        };
+        if (command.Worker)
+        {
+            bool allPassed = true;
+            foreach (var job in command.Jobs)
+            {
+                var o = LevelRunner.Run(job.Mode, job.Level, settings);
+                output.WriteLine(o.Encode());
+                output.Flush();
+                allPassed &= o.Passed;
+            }
+            return allPassed ? 0 : 1;
+        }
+
+        var clock = Stopwatch.StartNew();
+        List<LevelOutcome> outcomes;
+        if (command.All)
+        {
+            var fleet = new Fleet(command, error);
+            int processes = command.Processes ?? Environment.ProcessorCount;
+            error.WriteLine($"autopilot: playing all {LevelTables.Modes.Count * LevelTables.LevelCount} levels in {processes} processes, traffic {command.Traffic.ToString().ToLowerInvariant()}, car {command.Car}");
+            outcomes = fleet.Run(Fleet.EveryLevel());
+        }
+        else
+        {
+            outcomes = new List<LevelOutcome>();
+            foreach (var job in command.Jobs)
+            {
+                var o = LevelRunner.Run(job.Mode, job.Level, settings);
+                outcomes.Add(o);
+                if (command.Jobs.Count > 1) error.WriteLine(o.Describe());
+            }
+        }
+        Report(outcomes, clock.Elapsed, output);
+        return outcomes.TrueForAll(o => o.Passed) ? 0 : 1;
+    }
+
+    private static void Report(List<LevelOutcome> outcomes, TimeSpan wall, TextWriter output)
+    {
+        foreach (var o in outcomes) output.WriteLine(o.Describe());
+        int passed = outcomes.Count(o => o.Passed);
+        if (outcomes.Count > 1)
+        {
+            output.WriteLine();
+            foreach (var mode in LevelTables.Modes)
+            {
+                var of = outcomes.Where(o => o.Mode == mode).ToList();
+                if (of.Count == 0) continue;
+                output.WriteLine($"{mode,-6}  {of.Count(o => o.Passed),2} of {of.Count} passed  stars 3/2/1/0: {Stars(of, 3)}/{Stars(of, 2)}/{Stars(of, 1)}/{Stars(of, 0)}  traffic on in {of.Count(o => o.Traffic)}");
+            }
+            output.WriteLine($"three stars: {Stars(outcomes, 3)} of {outcomes.Count}; at least one star: {outcomes.Count(o => o.Stars >= 1)}");
+            output.WriteLine($"wall time: {wall.TotalSeconds:0.0} s");
+        }
+        output.WriteLine($"{passed} passed, {outcomes.Count - passed} failed");
+    }
+
+    private static int Stars(List<LevelOutcome> of, int n) => of.Count(o => o.Passed && o.Stars == n);
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Kerbside.Autopilot.Driving;
+using Kerbside.Content.ParkLevels.Geometry;
+
+namespace Kerbside.Autopilot.Sensing;
+
+/// <summary>
+/// Watches ahead of the car. The safety stop: if the car, braking from now on along the arc it is
+/// driving, would touch anything, brake. Waiting for gaps: if a moving obstacle (a swinging axe, a
+/// gate, a traffic car) is predicted to cross the car's path while the car drives it over the next
+/// seconds, hold the car before the part of the path the obstacle sweeps until the way is clear.
+/// </summary>
+public sealed class Lookout
+{
+    /// <summary>Deceleration the safety stop counts on, m/s² (the brake gives about 2.5).</summary>
+    public const float SafetyDecel = 2.0f;
+    /// <summary>Room kept by the safety stop, metres.</summary>
+    public const float SafetyMargin = 0.05f;
+    /// <summary>Distance added to the stopping distance for the fingers' and the brake's delay, metres per m/s.</summary>
+    public const float ReactionSeconds = 0.12f;
+
+    /// <summary>How far ahead in time a moving obstacle is followed, seconds.</summary>
+    public float Horizon { get; init; } = 3.0f;
+    public float TimeStep { get; init; } = 0.1f;
+    /// <summary>Room kept from moving obstacles, metres.</summary>
+    public float HazardMargin { get; init; } = 0.4f;
+    /// <summary>Acceleration assumed when the car moves off, m/s².</summary>
+    public float MoveOffForward { get; init; } = 1.3f;
+    public float MoveOffReverse { get; init; } = 2.5f;
+
+    /// <summary>Set when the last update braked for something ahead; what it was.</summary>
+    public Obstacle? Blocking { get; private set; }
+    /// <summary>The moving obstacle the car last waited for.</summary>
+    public Obstacle? WaitingFor { get; private set; }
+    public int SafetyStops { get; private set; }
+    public float WaitedSeconds { get; private set; }
+
+    private bool _wasBlocked;
+
+    /// <summary>
+    /// Decides for one update: whether to brake at once, and how far along the run the car may
+    /// go before it must stand (infinity: no limit).
+    /// </summary>
+    public (bool BrakeNow, float StopWithin) Check(CarProbe car, RouteFollower follower, ObstacleField field, float dt)
+    {
+        bool brake = SafetyStop(car, field);
+        if (brake && !_wasBlocked) SafetyStops++;
+        _wasBlocked = brake;
+        float stop = GapAhead(car, follower, field);
+        if (float.IsFinite(stop) && MathF.Abs(car.ForwardSpeed) < 0.2f) WaitedSeconds += dt;
+        return (brake, stop);
+    }
+
+    /// <summary>True if the car would touch something before it could stop on its present arc.</summary>
+    private bool SafetyStop(CarProbe car, ObstacleField field)
+    {
+        Blocking = null;
+        float v = car.ForwardSpeed;
+        float speed = MathF.Abs(v);
+        if (speed < 0.15f) return false;
+        float distance = speed * speed / (2f * SafetyDecel) + speed * ReactionSeconds + 0.1f;
+        float dir = MathF.Sign(v);
+        float curvature = MathF.Tan(CarProbe.SteerDegrees * RouteMath.Deg2Rad) / car.Wheelbase;
+        var start = car.Ground;
+        float yaw = car.Yaw;
+        float baseY = car.Position.Y;
+        float bottom = baseY + car.BoxBottom, top = baseY + car.BoxTop;
+        const float step = 0.2f;
+        for (float s = step; s <= distance + 1e-3f; s += step)
+        {
+            Pose(start, yaw, car.RearOffset, curvature, dir * s, out var p, out float h);
+            var f = car.FootprintAt(p, h, SafetyMargin);
+            if (field.Touching(f, bottom, top) is { } o)
+            {
+                Blocking = o;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// The pose of the car's centre after moving <paramref name="s"/> metres (negative backwards)
+    /// with its rear axle on a circle of the given curvature.
+    /// </summary>
+    public static void Pose(Vector2 centre, float yaw, float rearOffset, float curvature, float s, out Vector2 at, out float heading)
+    {
+        var f = RouteMath.Forward(yaw);
+        var rear = centre - f * rearOffset;
+        float turn = curvature * s; // radians
+        heading = yaw + turn * RouteMath.Rad2Deg;
+        Vector2 rearNow;
+        if (MathF.Abs(turn) < 1e-5f) rearNow = rear + f * s;
+        else
+        {
+            var r = new Vector2(f.Y, -f.X);
+            float radius = 1f / curvature;
+            var pivot = rear + r * radius;
+            var f2 = RouteMath.Forward(heading);
+            rearNow = pivot - new Vector2(f2.Y, -f2.X) * radius;
+        }
+        at = rearNow + RouteMath.Forward(heading) * rearOffset;
+    }
+
+    /// <summary>Metres along the run from the car to where it must stand to let a moving obstacle pass; infinity if the way is clear.</summary>
+    private float GapAhead(CarProbe car, RouteFollower follower, ObstacleField field)
+    {
+        WaitingFor = null;
+        var movers = field.Movers;
+        if (movers.Count == 0 || follower.Phase != FollowPhase.Driving) return float.PositiveInfinity;
+        var run = follower.Run;
+        float s0 = MathF.Max(0f, follower.Along);
+        float v0 = MathF.Max(0f, car.ForwardSpeed * (run.Reverse ? -1f : 1f));
+        float top = MathF.Max(follower.WantedSpeed, 1.0f);
+        float accel = run.Reverse ? MoveOffReverse : MoveOffForward;
+        float baseY = car.Position.Y;
+        float bottom = baseY + car.BoxBottom, topY = baseY + car.BoxTop;
+        float best = float.PositiveInfinity;
+        var here = car.Ground;
+
+        for (int m = 0; m < movers.Count; m++)
+        {
+            var o = movers[m];
+            if (!o.Live || !o.SeenMoving) continue;
+            if (o.Top < bottom || o.Bottom > topY + 0.5f) continue;
+            float reach = o.Footprint.Radius + car.BoxSize.Length() + top * Horizon + 2f;
+            if (Vector2.DistanceSquared(o.Footprint.Center, here) > reach * reach) continue;
+
+            // Will the car, driving on, meet it?
+            float s = s0, v = v0;
+            bool meets = false;
+            for (float t = 0f; t <= Horizon + 1e-3f; t += TimeStep)
+            {
+                var f = car.FootprintAt(run.PointAt(s), run.HeadingAt(s), HazardMargin);
+                if (f.Overlaps(o.PredictFootprint(t)))
+                {
+                    meets = true;
+                    break;
+                }
+                v = MathF.Min(top, v + accel * TimeStep);
+                s += v * TimeStep;
+            }
+            if (!meets) continue;
+
+            // Where its sweep over the horizon begins along the path.
+            float zone = SweepStart(car, run, s0, s0 + top * Horizon + 6f, o);
+            float within = zone - s0 - 0.3f;
+            if (zone <= s0 + 0.05f)
+            {
+                // Already inside its sweep: going on is safer than stopping in it.
+                continue;
+            }
+            if (within < best)
+            {
+                best = within;
+                WaitingFor = o;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The first distance along the run, from <paramref name="from"/>, at which the car would overlap anything the obstacle covers over the horizon.</summary>
+    private float SweepStart(CarProbe car, RouteRun run, float from, float to, Obstacle o)
+    {
+        const float step = 0.25f;
+        int n = (int)(Horizon / TimeStep) + 1;
+        Span<Footprint> swept = n <= 64 ? stackalloc Footprint[n] : new Footprint[n];
+        for (int i = 0; i < n; i++) swept[i] = o.PredictFootprint(i * TimeStep);
+        for (float s = from; s <= to; s += step)
+        {
+            var f = car.FootprintAt(run.PointAt(s), run.HeadingAt(s), HazardMargin);
+            for (int i = 0; i < n; i++)
+                if (f.Overlaps(swept[i])) return s;
+        }
+        return float.PositiveInfinity;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Kerbside.Autopilot.Driving;
+using Kerbside.Content.ParkLevels.Geometry;
+using Kerbside.Engine;
+using Kerbside.Engine.Physics;
+
+namespace Kerbside.Autopilot.Sensing;
+
+/// <summary>
+/// One box collider the car must not touch, seen from above: its footprint on the ground and the
+/// heights it spans. A moving one (a hazard, a gate, a traffic car) also keeps how it moved over
+/// the last frame, to tell where it will be.
+/// </summary>
+public sealed class Obstacle
+{
+    private readonly Vector3[] _corners = new Vector3[8];
+    private Vector3 _position, _lastPosition;
+    private Quaternion _rotation, _lastRotation;
+    private float _lastTime = float.NaN;
+    private Vector3 _velocity;
+    private Vector3 _spinAxis = Vector3.UnitY;
+    private float _spinRate; // radians per second about _spinAxis
+
+    public Obstacle(BoxCollider collider, bool moving)
+    {
+        Collider = collider;
+        Moving = moving;
+        Refresh(0f);
+        _lastPosition = _position;
+        _lastRotation = _rotation;
+    }
+
+    public BoxCollider Collider { get; }
+    /// <summary>It or one of its holders has a body or a behaviour, so it may move.</summary>
+    public bool Moving { get; }
+    public Footprint Footprint { get; private set; }
+    public float Bottom { get; private set; }
+    public float Top { get; private set; }
+    /// <summary>It moved since it was first seen.</summary>
+    public bool SeenMoving { get; private set; }
+    public Vector3 Velocity => _velocity;
+    /// <summary>Turning rate, degrees per second.</summary>
+    public float SpinDegrees => _spinRate * RouteMath.Rad2Deg;
+
+    public bool Live => !Collider.IsDestroyed && Collider.Enabled && Collider.Owner.ActiveInHierarchy;
+
+    /// <summary>Reads the collider's pose at game time <paramref name="time"/> and, for a moving one, its motion since the last read.</summary>
+    public void Refresh(float time)
+    {
+        var m = Collider.Owner.Placement.WorldMatrix;
+        Matrix4x4.Decompose(m, out _, out var rotation, out var position);
+        _position = position;
+        _rotation = rotation;
+        float dt = time - _lastTime;
+        if (float.IsFinite(dt) && dt > 1e-4f)
+        {
+            var v = (_position - _lastPosition) / dt;
+            var dq = Quaternion.Normalize(_rotation * Quaternion.Inverse(_lastRotation));
+            if (dq.W < 0f) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
+            float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+            var axis = new Vector3(dq.X, dq.Y, dq.Z);
+            float len = axis.Length();
+            _velocity = v;
+            if (len > 1e-6f && angle > 1e-5f)
+            {
+                _spinAxis = axis / len;
+                _spinRate = angle / dt;
+            }
+            else _spinRate = 0f;
+            if (v.LengthSquared() > 1e-6f || _spinRate > 1e-3f) SeenMoving = true;
+        }
+        _lastTime = time;
+        _lastPosition = _position;
+        _lastRotation = _rotation;
+        (Footprint, Bottom, Top) = Shape(m);
+    }
+
+    /// <summary>
+    /// Where it will be <paramref name="ahead"/> seconds from its last read, if it keeps moving and
+    /// turning as it did over the last frame (turning about its own origin, as the game's hazards do).
+    /// </summary>
+    public Footprint PredictFootprint(float ahead)
+    {
+        if (!SeenMoving || ahead <= 0f) return Footprint;
+        var turn = _spinRate > 0f ? Quaternion.CreateFromAxisAngle(_spinAxis, _spinRate * ahead) : Quaternion.Identity;
+        var rotation = Quaternion.Normalize(turn * _rotation);
+        var position = _position + _velocity * ahead;
+        var scale = Scale(Collider.Owner.Placement.WorldMatrix);
+        var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        return Shape(m).Footprint;
+    }
+
+    private static Vector3 Scale(in Matrix4x4 m)
+    {
+        Matrix4x4.Decompose(m, out var s, out _, out _);
+        return s;
+    }
+
+    /// <summary>The box's footprint on the ground (the smallest of the rectangles along its own axes) and its height span.</summary>
+    private (Footprint Footprint, float Bottom, float Top) Shape(in Matrix4x4 world)
+    {
+        var c = Collider.Center;
+        var h = 0.5f * Collider.Size;
+        float bottom = float.MaxValue, top = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var local = new Vector3(c.X + ((i & 1) == 0 ? -h.X : h.X), c.Y + ((i & 2) == 0 ? -h.Y : h.Y), c.Z + ((i & 4) == 0 ? -h.Z : h.Z));
+            var w = Vector3.Transform(local, world);
+            _corners[i] = w;
+            bottom = MathF.Min(bottom, w.Y);
+            top = MathF.Max(top, w.Y);
+        }
+        Footprint best = default;
+        float bestArea = float.MaxValue;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var dir3 = axis switch
+            {
+                0 => new Vector3(world.M11, world.M12, world.M13),
+                1 => new Vector3(world.M21, world.M22, world.M23),
+                _ => new Vector3(world.M31, world.M32, world.M33),
+            };
+            var dir = new Vector2(dir3.X, dir3.Z);
+            float len = dir.Length();
+            if (len < 1e-3f) continue;
+            dir /= len;
+            var across = new Vector2(dir.Y, -dir.X);
+            float minA = float.MaxValue, maxA = float.MinValue, minB = float.MaxValue, maxB = float.MinValue;
+            for (int i = 0; i < 8; i++)
+            {
+                var p = new Vector2(_corners[i].X, _corners[i].Z);
+                float a = Vector2.Dot(p, dir), b = Vector2.Dot(p, across);
+                minA = MathF.Min(minA, a); maxA = MathF.Max(maxA, a);
+                minB = MathF.Min(minB, b); maxB = MathF.Max(maxB, b);
+            }
+            float area = (maxA - minA) * (maxB - minB);
+            if (area >= bestArea) continue;
+            bestArea = area;
+            var centre = dir * (0.5f * (minA + maxA)) + across * (0.5f * (minB + maxB));
+            best = new Footprint(centre, maxB - minB, maxA - minA, RouteMath.YawOf(dir));
+        }
+        return (best, bottom, top);
+    }
+}

@@ -40,7 +40,7 @@ internal sealed class LevelReader
             reader.Item(lineNo, tokens, raw);
         }
         reader.EndSection();
-        if (reader._mode is null) throw new LevelFormatException(file, Math.Max(1, lineNo), "the file has no 'mode' line");
+        if (reader._mode is null) throw new LevelFormatException(file, 1, "the file has no 'mode' line");
         return new LevelSet(reader._mode, file, reader._levels);
     }
 
@@ -78,8 +78,8 @@ internal sealed class LevelReader
         {
             case "title":
                 int textAt = raw.IndexOf("title", StringComparison.Ordinal) + 5;
-                int hash = raw.IndexOf('#');
-                s.Title = (hash >= 0 && hash > textAt ? raw[textAt..hash] : raw[textAt..]).Trim().Trim('"');
+                int hash = CommentStart(raw);
+                s.Title = (hash > textAt ? raw[textAt..hash] : raw[textAt..]).Trim().Trim('"');
                 break;
             case "start":
             {
@@ -366,12 +366,32 @@ internal sealed class LevelReader
     private static Vector3 V3(float[] n) => new(n[0], n[1], n[2]);
     private static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
-    /// <summary>Splits a line into words; '#' starts a comment, double quotes keep spaces inside one word.</summary>
+    /// <summary>
+    /// Where a comment starts: a '#' that begins the line's text or stands alone before a space,
+    /// a tab or the end of the line ("#ff8000" is a colour, not a comment); −1 if none.
+    /// </summary>
+    private static int CommentStart(string raw)
+    {
+        bool quoted = false, seenText = false;
+        for (int i = 0; i < raw.Length; i++)
+        {
+            char c = raw[i];
+            if (c == '"') quoted = !quoted;
+            if (quoted) continue;
+            if (c == '#' && (!seenText || (char.IsWhiteSpace(raw[i - 1]) && (i + 1 == raw.Length || char.IsWhiteSpace(raw[i + 1]))))) return i;
+            if (!char.IsWhiteSpace(c)) seenText = true;
+        }
+        return -1;
+    }
+
+    /// <summary>Splits a line into words; a comment (see <see cref="CommentStart"/>) ends it, double quotes keep spaces inside one word.</summary>
     private static List<string> Tokenize(string raw, string file, int line)
     {
         var tokens = new List<string>();
         var sb = new StringBuilder();
         bool quoted = false, any = false;
+        int end = CommentStart(raw);
+        if (end >= 0) raw = raw[..end];
         foreach (char c in raw)
         {
             if (quoted)
@@ -380,7 +400,6 @@ internal sealed class LevelReader
                 else sb.Append(c);
                 continue;
             }
-            if (c == '#') break;
             if (c == '"') { quoted = true; any = true; continue; }
             if (char.IsWhiteSpace(c))
             {

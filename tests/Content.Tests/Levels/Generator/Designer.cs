@@ -131,7 +131,7 @@ internal sealed class Designer
         var p0 = origin + right * a0 + fwd * along;
         var p1 = origin + right * a1 + fwd * along;
         float step = kind == ObstacleKind.Cone ? 0.9f : size.X + 0.3f;
-        var row = new ObstacleRow(0, kind, ObstacleLook.Default, R3(p0), R3(p1), step, null, false);
+        var row = EvenRow(kind, p0, p1, step);
         C.Obstacles.Add(row);
         var tmp = new List<Solid>();
         LevelLayout.Expand(row, tmp);
@@ -254,9 +254,9 @@ internal sealed class Designer
     public void EndParallel(int side, float aisleWidth, float before, float gap)
     {
         C.Width = MathF.Round(aisleWidth, 1);
-        float stripW = BayWidth + 0.4f;
+        float stripW = BayWidth + 1.0f;
         const float shiftRadius = 8f, settle = 1.5f;
-        float toward = MathF.Round(0.5f * C.Width - CarEnvelope.Width * 0.5f - CarEnvelope.Margin - 1.3f, 2);
+        float toward = MathF.Round(0.5f * C.Width - 2.1f, 2);
         float shiftLen = ShiftLength(toward, shiftRadius);
         float stripOffset = 0.5f * C.Width + 0.5f * stripW;
         float lateral = stripOffset - toward;
@@ -290,7 +290,7 @@ internal sealed class Designer
                 // From the kerb side to half a metre short of the aisle.
                 var a = p + right * (side * (0.5f * stripW - 0.3f));
                 var b = p - right * (side * (0.5f * stripW - 0.8f));
-                C.Obstacles.Add(new ObstacleRow(0, guard, ObstacleLook.Default, R3(a), R3(b), guard == ObstacleKind.Cone ? 0.8f : 1.2f, null, false));
+                C.Obstacles.Add(EvenRow(guard, a, b, guard == ObstacleKind.Cone ? 0.8f : 1.3f));
             }
             var tmp = new List<Solid>();
             LevelLayout.Expand(C.Obstacles[^1], tmp);
@@ -366,6 +366,16 @@ internal sealed class Designer
                 }
             }
         return (min, max);
+    }
+
+    /// <summary>A row from <paramref name="a"/> towards <paramref name="b"/> with exactly <paramref name="step"/> between obstacles, as many as fit.</summary>
+    private static ObstacleItem EvenRow(ObstacleKind kind, Vector2 a, Vector2 b, float step)
+    {
+        float len = Vector2.Distance(a, b);
+        int gaps = (int)MathF.Floor(len / step + 1e-3f);
+        if (gaps == 0) return new SingleObstacle(0, kind, ObstacleLook.Default, R3(a), Norm180(RouteTracer.YawOf(b - a)));
+        var end = a + (b - a) / len * (gaps * step);
+        return new ObstacleRow(0, kind, ObstacleLook.Default, R3(a), R3(end), step, null, false);
     }
 
     private static float Norm180(float yaw)

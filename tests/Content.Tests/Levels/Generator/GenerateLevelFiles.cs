@@ -51,9 +51,10 @@ public sealed class GenerateLevelFiles(ITestOutputHelper output)
         return set.Contains;
     }
 
-    internal static string RepoRoot()
+    /// <summary>The checkout this test was compiled from (builds may put the binaries anywhere).</summary>
+    internal static string RepoRoot([System.Runtime.CompilerServices.CallerFilePath] string here = "")
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        var dir = new DirectoryInfo(Path.GetDirectoryName(here)!);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kerbside.slnx"))) dir = dir.Parent;
         return dir?.FullName ?? throw new DirectoryNotFoundException("the repository root (Kerbside.slnx) is not above the test's folder");
     }

@@ -92,6 +92,8 @@ internal static class LevelGenerator
     private static string Kind(string message)
     {
         int at = message.IndexOf(" at ", StringComparison.Ordinal);
+        int near = message.IndexOf(" near ", StringComparison.Ordinal);
+        if (near > 0 && (at < 0 || near < at)) at = near;
         string k = at > 0 ? message[..at] : message;
         return k.Length > 50 ? k[..50] : k;
     }
@@ -176,8 +178,11 @@ internal static class LevelGenerator
         var lining = Lining.Build(bare, run =>
         {
             var mid = run.Mid;
+            // The sides of the bay's slot run along the bay; its far end runs across it.
             bool slotSide = false;
-            foreach (var s in d.Slots) if (s.Contains(mid - run.Outward * 0.2f, 0.05f) && s.Contains(mid - run.Outward * 0.2f)) slotSide = true;
+            var bayAxis = Course.Dir(d.C.Bay!.Heading);
+            bool alongBay = !run.IsArc && MathF.Abs(Vector2.Dot(Vector2.Normalize(run.B - run.A), bayAxis)) > 0.9f;
+            foreach (var s in d.Slots) if (alongBay && s.Contains(mid - run.Outward * 0.2f)) slotSide = true;
             bool nearBay = false;
             foreach (var z in d.BayZones) if (z.Contains(mid)) nearBay = true;
             return theme.Edge(run, nearBay, slotSide, rng);
@@ -195,7 +200,8 @@ internal static class LevelGenerator
                     Designer.R3(s.Position), MathF.Round(s.Yaw % 180f, 3)));
         }
         string title = Title(d);
-        c.Notes.Insert(0, string.Join(", ", d.Features.Distinct()) + ".");
+        string summary = string.Join(", ", d.Features.Distinct());
+        c.Notes.Insert(0, char.ToUpperInvariant(summary[0]) + summary[1..] + ".");
         return c.ToLevel(n, title, items);
     }
 

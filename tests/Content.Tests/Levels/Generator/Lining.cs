@@ -53,24 +53,73 @@ internal static class Lining
 
         foreach (var run in Runs(layout, Exterior))
         {
-            var ch = choose(run);
-            var size = ch.Size ?? ObstacleDefaults.Size(ch.Kind);
-            float along = ch.Across ? size.X : size.Z, thick = ch.Across ? size.Z : size.X;
-            float step = ch.Step ?? ObstacleDefaults.Step(ch.Kind, ch.Across);
-            float off = Gap + ch.Inset + 0.5f * thick;
-            Place(run, ch, size, along, step, off, placed, items);
+            var covered = new List<(float From, float To)>();
+            Place(run, choose(run), placed, items, covered);
+            // Whatever the chosen obstacles leave open along the stretch gets the theme's posts.
+            Fill(run, corner, placed, items, covered);
         }
         return items;
     }
 
-    private static void Place(EdgeRun run, LiningChoice ch, Vector3 size, float along, float step, float off, List<Footprint> placed, List<ObstacleItem> items)
+    /// <summary>Puts posts into the gaps longer than 0.6 m between the stretches <paramref name="covered"/> (metres along the run).</summary>
+    private static void Fill(EdgeRun run, LiningChoice post, List<Footprint> placed, List<ObstacleItem> items, List<(float From, float To)> covered)
     {
+        var size = post.Size ?? ObstacleDefaults.Size(post.Kind);
+        float along = MathF.Max(size.X, size.Z);
+        float off = Gap + post.Inset + 0.5f * along;
+        float radius = run.IsArc ? run.ArcRadius + (Vector2.Dot(run.Outward, run.Mid - run.ArcCenter) > 0f ? off : -off) : 0f;
+        if (run.IsArc && radius <= 0.3f) return;
+        float len = run.IsArc ? MathF.Abs(run.ToBearing - run.FromBearing) * MathF.PI / 180f * radius : run.Length;
+        float scale = run.IsArc ? len / run.Length : 1f;
+        covered.Sort();
+        float at = 0f;
+        var gaps = new List<(float, float)>();
+        foreach (var (a, b) in covered)
+        {
+            if (a * scale - at > 0.6f) gaps.Add((at, a * scale));
+            at = MathF.Max(at, b * scale);
+        }
+        if (len - at > 0.6f) gaps.Add((at, len));
+        var look = new ObstacleLook(post.Size, 0f, post.Paint);
+        foreach (var (g0, g1) in gaps)
+        {
+            int k = Math.Max(1, (int)MathF.Ceiling((g1 - g0) / (along + 0.9f)));
+            for (int i = 0; i < k; i++)
+            {
+                float t = (g0 + (g1 - g0) * (i + 0.5f) / k) / len;
+                Vector2 p;
+                float yaw;
+                if (run.IsArc)
+                {
+                    float b = run.FromBearing + (run.ToBearing - run.FromBearing) * t;
+                    p = run.ArcCenter + radius * Course.Dir(b);
+                    yaw = b;
+                }
+                else
+                {
+                    p = Vector2.Lerp(run.A, run.B, t) + run.Outward * off;
+                    yaw = RouteTracer.YawOf(run.B - run.A);
+                }
+                var f = new Footprint(p, size.X, size.Z, yaw);
+                if (Overlaps(f, placed)) continue;
+                placed.Add(f);
+                items.Add(new SingleObstacle(0, post.Kind, look, Round(p), Wrap(yaw)));
+            }
+        }
+    }
+
+    private static int Place(EdgeRun run, LiningChoice ch, List<Footprint> placed, List<ObstacleItem> items, List<(float From, float To)> covered)
+    {
+        var size = ch.Size ?? ObstacleDefaults.Size(ch.Kind);
+        float along = ch.Across ? size.X : size.Z, thick = ch.Across ? size.Z : size.X;
+        float step = ch.Step ?? ObstacleDefaults.Step(ch.Kind, ch.Across);
+        float off = Gap + ch.Inset + 0.5f * thick;
         // Positions along the run, measured on the line the obstacles stand on.
         float radius = 0f, len = run.Length;
         if (run.IsArc)
         {
             radius = run.ArcRadius + (Vector2.Dot(run.Outward, run.Mid - run.ArcCenter) > 0f ? off : -off);
-            if (radius <= 0.3f) return;
+            if (radius <= 0.3f) return 0;
             len = MathF.Abs(run.ToBearing - run.FromBearing) * MathF.PI / 180f * radius;
         }
         float usable = len - along;
@@ -81,7 +130,7 @@ internal static class Lining
             n = (int)MathF.Ceiling(usable / step - 1e-3f) + 1;
             if (n > 1 && usable / (n - 1) < along + 0.05f) n--;
         }
-        if (n == 0) return;
+        if (n == 0) return 0;
         var pos = new List<(Vector2 P, float Yaw, float T, bool Ok)>();
         for (int i = 0; i < n; i++)
         {
@@ -101,7 +150,12 @@ internal static class Lining
             }
             var f = new Footprint(p, size.X, size.Z, yaw);
             bool ok = !Overlaps(f, placed);
-            if (ok) placed.Add(f);
+            if (ok)
+            {
+                placed.Add(f);
+                float half = 0.5f * along * run.Length / len;
+                covered.Add((t * run.Length - half, t * run.Length + half));
+            }
             pos.Add((p, yaw, t, ok));
         }
         // Consecutive accepted obstacles become one row (or arc); lone ones stay single.
@@ -128,6 +182,9 @@ internal static class Lining
             }
             k = j + 1;
         }
+        int count = 0;
+        foreach (var p in pos) if (p.Ok) count++;
+        return count;
     }
 
     /// <summary>Every maximal stretch of road or bend edge with nothing drivable just outside it.</summary>

@@ -23,6 +23,13 @@ internal static class Plans
         int Side() => rng.Next(2) == 0 ? 1 : -1;
 
         var end = ChooseEnd(mode, n, rng);
+        if (n <= 2)
+        {
+            d.LaneWidth = 7.5f;
+            d.C.Width = 7.5f;
+            d.BayWidth = 3.4f;
+        }
+        if (n == 40) d.C.Width = 4.8f;
         if (end != End.ThreePoint) d.LeadIn();
         if (end == End.ThreePoint)
         {
@@ -34,9 +41,6 @@ internal static class Plans
         // Levels 1 and 2: one straight lane into an obvious bay.
         if (n <= 2)
         {
-            d.LaneWidth = 7.5f;
-            d.C.Width = 7.5f;
-            d.BayWidth = 3.4f;
             d.Lane(n == 1 ? Len(10f, 14f) : Len(18f, 24f));
             if (axe) d.PocketWithAxe(4f, Axe(mode, n), Shuttle(mode, n));
             d.EndStraightIn();
@@ -46,14 +50,15 @@ internal static class Plans
         // The last level has a minute: a narrow lane, a chicane and a reversing finish.
         if (n == 40)
         {
-            d.C.Width = 4.8f;
             d.Lane(Len(4f, 6f));
             if (axe) d.PocketWithAxe(2f, Axe(mode, n), Shuttle(mode, n));
             d.Slalom(1, 34f, 6f, 2.1f);
-            if (ramps && mode != "Plaza") { d.RampUpAndDown(RampHeight(rng), RampSlope(rng), Len(4f, 6f)); }
+            d.Lane(2f);
+            d.Bend(d.CompactSide(90f) * 90f);
+            if (ramps && mode == "Blocks") { d.Lane(2f); d.RampUpAndDown(RampHeight(rng), RampSlope(rng), Len(4f, 6f)); }
             d.Lane(Len(2f, 4f));
-            if (mode == "Cars") d.EndParallel(Side(), 7.6f, 2f, 10f);
-            else d.EndSideSlot(Side(), true, 9.6f, 2f);
+            if (mode == "Cars") d.EndParallel(Side(), 7.6f, 2f, 11.5f);
+            else d.EndSideSlot(Side(), true, 10.6f, 2f);
             return;
         }
 
@@ -145,7 +150,7 @@ internal static class Plans
                 d.EndSideSlot(Side(), true, 10.2f - 0.8f * d.Difficulty, Len(3f, 6f));
                 break;
             case End.Parallel:
-                d.EndParallel(Side(), 7.8f - 0.5f * d.Difficulty, Len(2f, 5f), Len(9.5f, 11f));
+                d.EndParallel(Side(), 7.8f - 0.5f * d.Difficulty, Len(2f, 5f), mode == "Cars" ? Len(11f, 12.5f) : Len(10f, 11.5f));
                 break;
         }
     }

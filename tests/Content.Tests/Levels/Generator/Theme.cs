@@ -30,7 +30,7 @@ internal sealed class Theme
                 if (run.IsArc && run.ArcRadius < 6f) return new(ObstacleKind.Block, false);
                 return new(ObstacleKind.Barrier, false, Paint: rng.Next(3) switch { 0 => "red", 1 => "yellow", _ => null });
             case "Cars":
-                if (slotSide && run.Length > 4.0f) return new(ObstacleKind.Parked, false);
+                if (slotSide && run.Length > 4.6f) return new(ObstacleKind.Parked, false);
                 if (nearBay && !run.IsArc && run.Length >= 2.2f) return new(ObstacleKind.Parked, true);
                 if (run.IsArc) return new(ObstacleKind.Bollard, false, Step: 1.2f);
                 return new(ObstacleKind.Wall, false);

@@ -1,0 +1,99 @@
+#!/usr/bin/env bash
+# Real-window check, run under Xvfb: a failed attempt on the test track brings up the built-in
+# interstitial over the result, its close button (a real mouse click) takes it away, and the
+# result is there again. The car is driven as a player would: the mouse holds the steering wheel
+# a few degrees right of centre and W holds the accelerator, which runs the car into the right-hand
+# barrier 60 m ahead. With ImageMagick's `import` at hand, screenshots of the three moments are
+# kept in $KERBSIDE_SHOTS_DIR (if set).
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+work="$(mktemp -d)"
+pid=""
+cleanup() {
+  [ -n "$pid" ] && kill "$pid" 2>/dev/null || true
+  rm -rf "$work"
+}
+trap cleanup EXIT
+export KERBSIDE_DATA_DIR="$work/data" KERBSIDE_CONFIG_DIR="$work/config"
+export KERBSIDE_CACHE_DIR="${KERBSIDE_CACHE_DIR:-$work/cache}"
+artifacts="${KERBSIDE_WINDOW_ARTIFACTS:-$work/artifacts}"
+shots="${KERBSIDE_SHOTS_DIR:-}"
+
+fail() {
+  echo "interstitial: FAILED: $*" >&2
+  [ -f "$work/err" ] && tail -15 "$work/err" >&2
+  exit 1
+}
+[ -n "${DISPLAY:-}" ] || fail "no DISPLAY is set; run this under xvfb-run"
+command -v xdotool >/dev/null 2>&1 || { echo "interstitial: skipped (no xdotool)"; exit 0; }
+
+shot() {
+  [ -n "$shots" ] && command -v import >/dev/null 2>&1 || return 0
+  mkdir -p "$shots"
+  import -window root "$shots/$1.png" 2>/dev/null || true
+}
+# Waits up to $2 seconds for a line of the game's log; true when it came.
+await() {
+  for _ in $(seq 1 $(($2 * 10))); do
+    grep -q "$1" "$work/err" && return 0
+    kill -0 "$pid" 2>/dev/null || fail "the game ended early"
+    sleep 0.1
+  done
+  return 1
+}
+
+echo "interstitial: building the game"
+dotnet build src/App -c Release --artifacts-path "$artifacts" -v q --nologo >"$work/build.log" 2>&1 \
+  || { tail -30 "$work/build.log" >&2; fail "the game did not build"; }
+
+# Loads finish in half a second (the shipped setting): well before the second after the crash.
+dotnet "$artifacts/bin/App/release/kerbside.dll" --scene TestTrack >"$work/out" 2>"$work/err" &
+pid=$!
+timeout 60 xdotool search --sync --name '^Kerbside$' >/dev/null 2>&1 || fail "the game window did not appear"
+win="$(xdotool search --name '^Kerbside$' | head -1)"
+await "Ads Requested" 30 || fail "the attempt did not request its interstitial"
+xdotool windowactivate --sync "$win" >/dev/null 2>&1 || true
+sleep 1
+
+# The wheel (centre 192, 541 on the 1280 x 720 screen): grab it at the top and turn it 6 degrees
+# clockwise, which steers the front wheels about half a degree right; then accelerate.
+xdotool mousemove --window "$win" 192 391
+sleep 0.2
+xdotool mousedown 1
+for x in 196 200 204 208; do
+  xdotool mousemove --window "$win" "$x" 392
+  sleep 0.1
+done
+xdotool keydown w
+
+# Keep the latest picture of the drive: the last one before the interstitial shows the result.
+shown=""
+for _ in $(seq 1 300); do
+  if grep -q "Interstitial shown" "$work/err"; then shown=yes; break; fi
+  kill -0 "$pid" 2>/dev/null || fail "the game ended during the drive"
+  shot result-before
+  sleep 0.1
+done
+xdotool keyup w
+xdotool mouseup 1
+[ -n "$shown" ] || fail "no interstitial was shown within 30 s of driving at the barrier"
+grep -q "Ads Loading Failed\|Adds Error\|AddShow" "$work/err" && fail "the advertisement reported a failure"
+sleep 0.5
+shot interstitial
+
+# A real click on the close button (top right: 1186..1258 x 22..94), held long enough for a frame to see it.
+xdotool mousemove --window "$win" 1222 58
+sleep 0.2
+xdotool mousedown 1
+sleep 0.2
+xdotool mouseup 1
+await "Interstitial closed by the close button" 10 || fail "the close button did not close the interstitial"
+sleep 0.5
+shot result-after
+[ "$(grep -c "Interstitial shown" "$work/err")" -eq 1 ] || fail "more than one interstitial was shown in one attempt"
+
+kill "$pid" 2>/dev/null || true
+wait "$pid" 2>/dev/null || true
+pid=""
+echo "interstitial: ok (shown after the crash, closed by its button)"

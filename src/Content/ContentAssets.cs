@@ -37,7 +37,7 @@ public static class ContentAssets
         var fonts = ResolveFonts(RunFcMatch, File.Exists);
         foreach (var p in pictures.Result) assets.Register(new Picture(p.Name, p.Width, p.Height, p.Path));
         foreach (var s in sounds.Result) assets.Register(new Sound(s.Name, s.LengthSeconds, s.Path, s.IsMusic));
-        foreach (var f in fonts) assets.Register(f);
+        RegisterFonts(assets, fonts, log);
         log.Write($"Assets: {pictures.Result.Count} pictures, {sounds.Result.Count} sounds, {fonts.Count} fonts ready in {clock.ElapsedMilliseconds} ms");
     }
 
@@ -52,6 +52,17 @@ public static class ContentAssets
             // The game runs without them rather than not at all.
             log.Write($"Assets: the {what} could not be made: {e.GetBaseException().Message}");
             return Array.Empty<T>();
+        }
+    }
+
+    /// <summary>Registers the fonts; one with no file found says so once, since its texts fall back to the backend's built-in font.</summary>
+    public static void RegisterFonts(AssetRegistry assets, IReadOnlyList<FontAsset> fonts, Log log)
+    {
+        foreach (var f in fonts)
+        {
+            assets.Register(f);
+            if (f.Path is null)
+                log.Write($"Fonts: no TrueType or OpenType file found for '{(f.Name.Length == 0 ? "default" : f.Name)}' (fontconfig and the usual places); its texts use the built-in font");
         }
     }
 

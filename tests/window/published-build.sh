@@ -49,6 +49,39 @@ out="$(cd "$work/elsewhere" && DOTNET_ROOT=/nonexistent timeout 90 "$work/bin/ke
 grep -q "presented 30 frames" <<<"$out" || fail "the game did not report presenting its frames: $out"
 grep -q "Scene loaded: MainMenu" "$work/frames.err" || fail "the game did not open on the main menu"
 
+# frames_with LABEL [COMMAND...]: 30 frames in a window under COMMAND; fails unless they all ran.
+frames_with() {
+  local label="$1"; shift
+  rc=0
+  out="$(timeout 90 "$@" "$dir/kerbside" --frames 30 2>"$work/$label.err")" || rc=$?
+  [ "$rc" -eq 0 ] || { tail -20 "$work/$label.err" >&2; fail "$label: the game did not run 30 frames (exit $rc)"; }
+  grep -q "presented 30 frames" <<<"$out" || fail "$label: the game did not report presenting its frames: $out"
+  ! grep -q "   at \|Unhandled exception" "$work/$label.err" || fail "$label: an exception escaped: $(grep -m1 -B2 '   at ' "$work/$label.err")"
+}
+
+echo "published-build: no sound card"
+# No PulseAudio server and an ALSA configuration with no devices: whatever this machine has,
+# the sound library finds nothing to open.
+: >"$work/no-devices.conf"
+frames_with no-sound env PULSE_SERVER=unix:/nonexistent ALSA_CONFIG_PATH="$work/no-devices.conf"
+grep -q "^Audio: .*the game runs silent" "$work/no-sound.err" || fail "no sound card: the game did not say it runs silent"
+
+echo "published-build: a damaged font file"
+mkdir -p "$work/fakebin"
+head -c 6000 /dev/urandom >"$work/broken.ttf"
+printf '#!/bin/sh\necho "%s"\n' "$work/broken.ttf" >"$work/fakebin/fc-match"
+chmod +x "$work/fakebin/fc-match"
+frames_with broken-font env PATH="$work/fakebin:$PATH"
+grep -q "could not be loaded; using the built-in font" "$work/broken-font.err" || fail "a damaged font: the game did not say it uses the built-in font"
+
+# No fonts at all: an empty folder over the system's fonts, in a mount namespace of the run's
+# own (needs root, as in CI); elsewhere this step is left out.
+if unshare -m true 2>/dev/null; then
+  echo "published-build: no fonts on the system"
+  frames_with no-fonts unshare -m sh -c 'for d in /usr/share/fonts /usr/local/share/fonts "$HOME/.fonts" "$HOME/.local/share/fonts"; do [ -d "$d" ] && mount -t tmpfs none "$d"; done; exec "$@"' sh
+  grep -q "^Fonts: no TrueType or OpenType file found" "$work/no-fonts.err" || fail "no fonts: the game did not say it uses the built-in font"
+fi
+
 echo "published-build: a screenshot of the main menu"
 rc=0
 timeout 90 "$dir/kerbside" --scene MainMenu --screenshots "$work/shots" >"$work/shots.out" 2>"$work/shots.err" || rc=$?

@@ -27,7 +27,7 @@ public sealed class GameSession
     /// <summary>When set to 1 the game quits right after presenting its first frame and reports the start-up time.</summary>
     public const string FirstFrameExitVariable = "KERBSIDE_FIRST_FRAME_EXIT";
 
-    private readonly LaunchOptions _options;
+    private LaunchOptions _options;
     private readonly TextWriter _out;
     private readonly TextWriter _err;
 
@@ -62,6 +62,20 @@ public sealed class GameSession
             _err.WriteLine(CommandLineParser.Hint);
             return ExitCode.Usage;
         }
+        Content.ParkLevels.LevelSet? ownLevels = null;
+        string? startProblem = StartChecks.ModeProblem(o.Mode);
+        if (startProblem is null && o.LevelsFile is not null) startProblem = StartChecks.LevelsProblem(o.LevelsFile, o.Mode, out ownLevels);
+        if (startProblem is not null)
+        {
+            _err.WriteLine($"{CommandLineParser.ProgramName}: {startProblem}");
+            _err.WriteLine(CommandLineParser.Hint);
+            return ExitCode.Usage;
+        }
+        if (ownLevels is not null)
+        {
+            StartChecks.UseOwnLevels(ownLevels);
+            _options = o = o with { Mode = ownLevels.Mode };
+        }
         bool wantWindow = !o.Headless && !o.ListAssets;
         if (wantWindow && DesktopWindow.DisplayProblem() is { } noDisplay)
             return NoDisplay(noDisplay);
@@ -71,6 +85,7 @@ public sealed class GameSession
         using var logFile = LogFile.TryOpen(GamePaths.DataDir, out var logProblem);
         logFile?.Attach(log);
         if (logFile is null) log.Write($"Log file not written ({logProblem})");
+        if (ownLevels is not null) log.Write($"Levels: {ownLevels.Mode} plays the {ownLevels.Levels.Count} levels of {o.LevelsFile}");
 
         var assets = new AssetRegistry(log);
         var assetsReady = Task.Run(() => ContentAssets.RegisterAll(assets, GamePaths.CacheDir, log));

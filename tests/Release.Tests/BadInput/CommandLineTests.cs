@@ -1,0 +1,99 @@
+namespace Kerbside.Release.Tests.BadInput;
+
+/// <summary>
+/// What the player types: a bad flag or a bad level file of their own is refused with one line
+/// naming the problem and the help hint, exit code 2; no display is one line, exit code 1.
+/// </summary>
+[Collection(GameProcessCollection.Name)]
+public sealed class CommandLineTests(GameProcess game)
+{
+    private const string OwnLevel = """
+        mode Cones
+        level 1
+        start 0 -20 heading 0
+        road 0 0 8 60
+        bay 0 20 heading 0
+        trigger 0 20 3 5
+        """;
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--frames", "-3" }, "--frames wants a number")]
+    [InlineData(new[] { "--size", "0x0" }, "--size wants WIDTHxHEIGHT")]
+    [InlineData(new[] { "--level", "41", "--headless" }, "--level wants a level from 1 to 40")]
+    [InlineData(new[] { "--mode", "Parking", "--headless" }, "--mode wants one of Blocks, Cars, Cones, Plaza")]
+    [InlineData(new[] { "--scene", "Nowhere", "--headless" }, "there is no scene named 'Nowhere'")]
+    [InlineData(new[] { "--headless", "--headless" }, "--headless is given more than once")]
+    [InlineData(new[] { "--levels", "no-such-file.txt" }, "there is no file 'no-such-file.txt'")]
+    public void A_bad_flag_is_named_in_one_line_with_the_help_hint(string[] args, string expected)
+    {
+        var run = game.Run(args, game.NewHome());
+        AssertRefused(run, expected);
+    }
+
+    public static TheoryData<string, string, string> BadLevelFiles => new()
+    {
+        { "an unknown item", "mode Blocks\nlevel 1\nstart 0 0 heading 0\nblok 1 2\n", "own.txt:4: unknown item 'blok'" },
+        { "no mode line", "level 1\nstart 0 0 heading 0\n", "own.txt:1: expected 'mode NAME'" },
+        { "a level without a start", "mode Plaza\nlevel 7\nroad 0 0 8 40\n", "own.txt:2: level 7 has no start" },
+        { "a level number out of range", "mode Cars\nlevel 41\n", "own.txt:2: a level number is a whole number from 1 to 40" },
+        { "a number that is not one", "mode Cars\nlevel 2\nstart zero 0 heading 0\n", "own.txt:3:" },
+        { "an empty file", "", "own.txt:1: the file has no 'mode' line" },
+        { "no levels", "mode Cones\n# nothing yet\n", "own.txt holds no levels" },
+        { "levels of another mode than --mode", OwnLevel.Replace("Cones", "Blocks"), "holds levels of Blocks, not of Cones" },
+        { "binary garbage", "\u0001\u0002PK\u0003\u0004\u00ff\u00fe", "own.txt:1:" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLevelFiles))]
+    public void A_bad_level_file_is_refused_with_its_file_and_line(string what, string text, string expected)
+    {
+        var home = game.NewHome();
+        string file = home.Write("own.txt", System.Text.Encoding.UTF8.GetBytes(text));
+        string[] args = what.Contains("--mode") ? ["--headless", "--levels", file, "--mode", "Cones"] : ["--headless", "--levels", file];
+
+        var run = game.Run(args, home);
+
+        AssertRefused(run, expected);
+        Assert.StartsWith("kerbside: --levels: ", run.ErrorLines[0]);
+    }
+
+    [Fact]
+    public void A_good_level_file_of_ones_own_is_played_in_its_mode()
+    {
+        var home = game.NewHome();
+        string file = home.Write("own.txt", System.Text.Encoding.UTF8.GetBytes(OwnLevel));
+
+        var run = game.Run(["--headless", "--frames", "30", "--levels", file, "--scene", "Cones"], home);
+
+        Assert.False(run.Crashed, run.ToString());
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(run.ErrorLines, l => l.Contains("Cones plays the 1 levels of", StringComparison.Ordinal));
+        Assert.Contains("ran 30 frames headless in scene Cones", run.Output);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_in_one_line_and_points_to_headless()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var run = game.Run(["--frames", "5"], game.NewHome(), unset: ["DISPLAY", "WAYLAND_DISPLAY"]);
+
+        Assert.False(run.Crashed, run.ToString());
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains("no display", line);
+        Assert.Contains("--headless", line);
+        Assert.Empty(run.Output);
+    }
+
+    private static void AssertRefused(GameRun run, string expected)
+    {
+        Assert.False(run.Crashed, run.ToString());
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Equal(2, run.ErrorLines.Count);
+        Assert.Contains(expected, run.ErrorLines[0]);
+        Assert.StartsWith("kerbside: ", run.ErrorLines[0]);
+        Assert.Equal("Try 'kerbside --help' for the options.", run.ErrorLines[1]);
+        Assert.Empty(run.Output);
+    }
+}

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kerbside.Content.ParkLevels;
+using Kerbside.Content.ParkLevels.Building;
+using Kerbside.Content.ParkLevels.Geometry;
+using Kerbside.Engine;
+using Kerbside.Engine.Physics;
+using Xunit.Abstractions;
+
+namespace Kerbside.Content.Tests.ParkLevels;
+
+/// <summary>What the level builder and the mode scenery put into a scene.</summary>
+public sealed class LevelBuilderTests(ITestOutputHelper output)
+{
+    private static Scene Build(Action<Scene> build)
+    {
+        var runtime = new Runtime();
+        runtime.Scenes.Register("Build", build);
+        runtime.Scenes.Load("Build");
+        new HeadlessHost(runtime).Step();
+        return runtime.Scene!;
+    }
+
+    private static LevelData Level(string mode, int n) => LevelFile.LoadMode(mode).Get(n)!;
+
+    [Theory]
+    [InlineData("Cones", 10)]
+    [InlineData("Plaza", 9)]
+    [InlineData("Blocks", 6)]
+    public void A_level_holds_its_named_objects_surfaces_and_solids(string mode, int n)
+    {
+        var level = Level(mode, n);
+        var layout = LevelLayout.Of(level);
+        SceneObject root = null!;
+        Build(s => root = LevelBuilder.Build(s, level, null));
+
+        Assert.Equal("Level " + n, root.Name);
+        var start = root.FindChild("start")!;
+        var startAt = new Vector3(level.Start.Position.X, layout.SurfaceHeight(level.Start.Position), level.Start.Position.Y);
+        Assert.True(Vector3.Distance(startAt, start.Placement.Position) < 1e-3f);
+        Assert.Equal(level.Bay!.Center, Flat(root.FindChild("parkarea")!.Placement.Position));
+
+        var trigger = root.FindChild("LevelComplete")!;
+        var box = trigger.GetComponent<BoxCollider>()!;
+        Assert.True(box.IsTrigger);
+        Assert.Null(trigger.GetComponent<MeshRenderer>());
+        Assert.Equal(level.Trigger!.Center, Flat(trigger.Placement.Position));
+
+        // Surfaces carry "Path" and a collider; everything solid is untagged and boxed.
+        var surfaces = root.Children.Where(c => c.Name is "Road" or "Bend" or "Deck" or "Ramp").ToList();
+        Assert.Equal(layout.Surfaces.Count, surfaces.Count);
+        Assert.All(surfaces, o =>
+        {
+            Assert.Equal("Path", o.Tag);
+            Assert.NotNull(o.GetComponent<Collider>());
+        });
+        var solids = root.Children.Where(c => c.Name is not ("start" or "parkarea" or "LevelComplete" or "Road" or "Bend" or "Deck" or "Ramp" or "Bay" or "Paint")
+            && c.GetComponent<LevelProp>() is null && c.Name is not ("Axe Post" or "Axe Target")).ToList();
+        Assert.Equal(layout.Solids.Count(s => s.Source != SolidSource.Prop), solids.Count);
+        Assert.All(solids, o =>
+        {
+            Assert.Equal("Untagged", o.Tag);
+            Assert.False(o.GetComponent<BoxCollider>()!.IsTrigger);
+        });
+        Assert.Equal(level.Props.Count(p => p is not TrafficItem), root.Children.Count(c => c.GetComponent<LevelProp>() is not null));
+    }
+
+    [Fact]
+    public void Ramps_are_convex_path_solids_with_kerbs_and_decks_get_rails()
+    {
+        var level = LevelFile.LoadMode("Plaza").Levels.First(l => l.Ramps.Count > 0 && l.Decks.Count > 0);
+        SceneObject root = null!;
+        Build(s => root = LevelBuilder.Build(s, level, null));
+        var ramp = root.Children.First(c => c.Name == "Ramp");
+        Assert.Equal(8, ramp.GetComponent<ConvexCollider>()!.Points.Length);
+        Assert.Equal(2 * level.Ramps.Count, root.Children.Count(c => c.Name == "Ramp Kerb"));
+        Assert.Contains(root.Children, c => c.Name == "Rail");
+    }
+
+    [Fact]
+    public void Parked_cars_come_from_the_factory_with_a_collider_no_bigger_than_the_level_allows()
+    {
+        var level = LevelFile.LoadMode("Cars").Levels.First(l => l.Obstacles.Any(o => o.Kind == ObstacleKind.Parked));
+        int made = 0;
+        SceneObject Factory(Scene s, SceneObject? parent)
+        {
+            made++;
+            var car = s.Create("Model", parent);
+            var body = s.Create("Body", new Vector3(0f, 0.2f, 0f), car);
+            body.AddComponent(new MeshRenderer { Mesh = new Mesh("box", [new(-0.9f, 0, -2.2f), new(0.9f, 1.3f, 2.2f), new(0.9f, 0, -2.2f)],
+                [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], [Vector2.Zero, Vector2.Zero, Vector2.Zero], [0, 1, 2]) });
+            return car;
+        }
+        SceneObject root = null!;
+        Build(s => root = LevelBuilder.Build(s, level, null, Factory));
+        var parked = root.Children.Where(c => c.Name == "Parked Car").ToList();
+        Assert.Equal(made, parked.Count);
+        Assert.True(made > 0);
+        var size = parked[0].GetComponent<BoxCollider>()!.Size;
+        Assert.Equal(new Vector3(1.8f, 1.3f, 4.4f), size);
+    }
+
+    [Fact]
+    public void Scenery_lies_outside_the_play_area_on_a_path_ground()
+    {
+        SceneObject scenery = null!;
+        var scene = Build(s => scenery = ModeScenery.Build(s, "Cars"));
+        var ground = scenery.FindChild("Ground")!;
+        Assert.Equal("Path", ground.Tag);
+        Assert.NotNull(ground.GetComponent<BoxCollider>());
+        var lights = scenery.FindChild("Street Lights")!.Children;
+        Assert.NotEmpty(lights);
+        Assert.All(lights, l => Assert.NotNull(l.FindChild("Lamp Head")!.GetComponent<LensFlare>()));
+        foreach (var name in new[] { "Buildings", "Trees", "Street Lights" })
+            foreach (var o in scenery.FindChild(name)!.Children)
+            {
+                var p = o.Placement.Position;
+                Assert.True(MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Z)) > LevelValidator.PlayAreaHalfSize + 2f, $"{name} at {p}");
+            }
+        Assert.NotEqual(new SceneLook().SkyTop, scene.Look.SkyTop);
+    }
+
+    /// <summary>Prints how long forty levels and the scenery take to build into one scene; the budget for a whole mode scene is 200 ms.</summary>
+    [Fact]
+    public void Build_time_of_a_mode_is_printed()
+    {
+        foreach (var mode in LevelTables.Modes)
+        {
+            var set = LevelFile.LoadMode(mode);
+            Build(s => BuildAll(s, set));
+            var watch = Stopwatch.StartNew();
+            int objects = 0;
+            Build(s => objects = BuildAll(s, set));
+            output.WriteLine($"{mode}: 40 levels and scenery built in {watch.Elapsed.TotalMilliseconds:0} ms ({objects} objects)");
+        }
+    }
+
+    private static int BuildAll(Scene s, LevelSet set)
+    {
+        var root = s.Create("Levels");
+        foreach (var l in set.Levels) LevelBuilder.Build(s, l, root).SetActive(false);
+        ModeScenery.Build(s, set.Mode);
+        return s.AllObjects().Count();
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(MathF.Round(p.X, 3), MathF.Round(p.Z, 3));
+}

@@ -106,19 +106,20 @@ public static class ModeScenery
             for (int i = 0; i < per; i++)
             {
                 float t = -half + panel * (i + 0.5f);
+                // Panels are made along their own x axis: the sides along x keep it, the sides along z turn it.
                 var (p, yaw) = side switch
                 {
-                    0 => (new Vector2(t, half), 90f),
-                    1 => (new Vector2(t, -half), 90f),
-                    2 => (new Vector2(half, t), 0f),
-                    _ => (new Vector2(-half, t), 0f),
+                    0 => (new Vector2(t, half), 0f),
+                    1 => (new Vector2(t, -half), 0f),
+                    2 => (new Vector2(half, t), 90f),
+                    _ => (new Vector2(-half, t), 90f),
                 };
                 var o = scene.Create("Fence Panel", new Vector3(p.X, 0f, p.Y), fence);
                 o.Placement.LocalRotation = Angles.FromEuler(0f, yaw, 0f);
                 LevelKit.Draw(o, panelMesh, style.Panel);
                 if (mode is "Blocks" or "Cones")
                 {
-                    var post = scene.Create("Fence Post", new Vector3(0f, 0f, 0.5f * panel), o);
+                    var post = scene.Create("Fence Post", new Vector3(0.5f * panel, 0f, 0f), o);
                     LevelKit.Draw(post, postMesh, style.Post);
                 }
             }

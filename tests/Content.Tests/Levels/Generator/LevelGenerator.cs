@@ -186,7 +186,7 @@ internal static class LevelGenerator
             bool nearBay = false;
             foreach (var z in d.BayZones) if (z.Contains(mid)) nearBay = true;
             return theme.Edge(run, nearBay, slotSide, rng);
-        }, theme.Corner, d.Placed);
+        }, theme.Corner, theme.Filler, d.Placed);
 
         // Parked cars each get their own paint.
         var items = new List<ObstacleItem>();

@@ -20,9 +20,9 @@ internal sealed record EdgeRun(bool IsArc, Vector2 A, Vector2 B, Vector2 Outward
 /// </summary>
 internal static class Lining
 {
-    private const float Gap = 0.1f, Sample = 0.1f;
+    private const float Gap = 0.1f, Sample = 0.1f, MaxGap = 1.3f;
 
-    public static List<ObstacleItem> Build(LevelData surfacesOnly, Func<EdgeRun, LiningChoice> choose, LiningChoice corner, IReadOnlyList<Footprint> keepClear)
+    public static List<ObstacleItem> Build(LevelData surfacesOnly, Func<EdgeRun, LiningChoice> choose, LiningChoice corner, LiningChoice filler, IReadOnlyList<Footprint> keepClear)
     {
         var layout = LevelLayout.Of(surfacesOnly);
         var placed = new List<Footprint>(keepClear);
@@ -56,12 +56,12 @@ internal static class Lining
             var covered = new List<(float From, float To)>();
             Place(run, choose(run), placed, items, covered);
             // Whatever the chosen obstacles leave open along the stretch gets the theme's posts.
-            Fill(run, corner, placed, items, covered);
+            Fill(run, filler, placed, items, covered);
         }
         return items;
     }
 
-    /// <summary>Puts posts into the gaps longer than 0.6 m between the stretches <paramref name="covered"/> (metres along the run).</summary>
+    /// <summary>Puts posts into the gaps longer than 1.3 m between the stretches <paramref name="covered"/> (metres along the run): a car is wider than that.</summary>
     private static void Fill(EdgeRun run, LiningChoice post, List<Footprint> placed, List<ObstacleItem> items, List<(float From, float To)> covered)
     {
         var size = post.Size ?? ObstacleDefaults.Size(post.Kind);
@@ -76,10 +76,10 @@ internal static class Lining
         var gaps = new List<(float, float)>();
         foreach (var (a, b) in covered)
         {
-            if (a * scale - at > 0.6f) gaps.Add((at, a * scale));
+            if (a * scale - at > MaxGap) gaps.Add((at, a * scale));
             at = MathF.Max(at, b * scale);
         }
-        if (len - at > 0.6f) gaps.Add((at, len));
+        if (len - at > MaxGap) gaps.Add((at, len));
         var look = new ObstacleLook(post.Size, 0f, post.Paint);
         foreach (var (g0, g1) in gaps)
         {

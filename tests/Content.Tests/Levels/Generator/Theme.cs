@@ -20,6 +20,14 @@ internal sealed class Theme
         _ => new(ObstacleKind.Planter, false, Inset: 0f),
     };
 
+    /// <summary>What fills what the lining leaves open along a stretch.</summary>
+    public LiningChoice Filler => Mode switch
+    {
+        "Blocks" => new(ObstacleKind.Block, false),
+        "Cones" => new(ObstacleKind.Cone, false),
+        _ => new(ObstacleKind.Bollard, false),
+    };
+
     /// <summary>The lining of one stretch of edge; <paramref name="nearBay"/> is set for the stretches around the bay's slot.</summary>
     public LiningChoice Edge(EdgeRun run, bool nearBay, bool slotSide, Random rng)
     {

@@ -17,12 +17,15 @@ public sealed class GenerateLevelFiles(ITestOutputHelper output)
         var modes = Wanted == "all" ? LevelTables.Modes : Wanted!.Split(',');
         // KERBSIDE_GENERATE_ONLY="3-7" limits the run to some levels; KERBSIDE_GENERATE_OUT writes elsewhere (and plots there).
         var only = Range(Environment.GetEnvironmentVariable("KERBSIDE_GENERATE_ONLY"));
-        string dir = Environment.GetEnvironmentVariable("KERBSIDE_GENERATE_OUT") is { Length: > 0 } o ? o : Path.Combine(RepoRoot(), "src", "Content", "Levels");
+        string? outDir = Environment.GetEnvironmentVariable("KERBSIDE_GENERATE_OUT");
+        // A partial run never overwrites the game's files.
+        if (only is not null && string.IsNullOrEmpty(outDir)) outDir = Path.Combine(Path.GetTempPath(), "kerbside-levels");
+        string dir = string.IsNullOrEmpty(outDir) ? Path.Combine(RepoRoot(), "src", "Content", "Levels") : outDir;
         Directory.CreateDirectory(dir);
         Parallel.ForEach(modes, mode =>
         {
             var result = LevelGenerator.Generate(mode, only);
-            if (result.Levels.Count > 0 && dir.StartsWith("/tmp", StringComparison.Ordinal))
+            if (result.Levels.Count > 0 && !string.IsNullOrEmpty(outDir))
                 LevelPlot.Sheet(result.Levels, mode, Path.Combine(dir, mode + ".png"));
             lock (output)
                 foreach (var line in result.Log) output.WriteLine(line);

@@ -161,7 +161,7 @@ public sealed class Pilot
                 return;
             }
             var ramps = RampCaps.For(level, _style.RampSpeed);
-            _follower = new RouteFollower(runs, _style, ramps.Cap);
+            _follower = new RouteFollower(runs, _style, ramps);
             Phase = PilotPhase.Driving;
         }
         float dt = _runtime.Clock.FrameTime;

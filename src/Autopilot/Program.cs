@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kerbside.Autopilot.Driving;
 using Kerbside.Autopilot.Running;
 using Kerbside.Content.ParkLevels;
 
@@ -30,6 +31,7 @@ public static class Program
         {
             Car = command.Car, Traffic = command.Traffic, Seed = command.Seed,
             Trace = command.Verbose ? new DriveTrace(error).Write : null,
+            Style = DrivingStyleText.Apply(DrivingStyle.Default, command.StyleChanges).Style,
         };
         if (command.Worker)
         {
@@ -80,6 +82,9 @@ public static class Program
                 if (of.Count == 0) continue;
                 output.WriteLine($"{mode,-6}  {of.Count(o => o.Passed),2} of {of.Count} passed  stars 3/2/1/0: {Stars(of, 3)}/{Stars(of, 2)}/{Stars(of, 1)}/{Stars(of, 0)}  traffic on in {of.Count(o => o.Traffic)}");
             }
+            var worstF = outcomes.MaxBy(o => o.ForwardOffset)!;
+            var worstR = outcomes.MaxBy(o => o.ReverseOffset)!;
+            output.WriteLine($"farthest off the route: forwards {worstF.ForwardOffset:0.00} m ({worstF.Mode} {worstF.Level}), backwards {worstR.ReverseOffset:0.00} m ({worstR.Mode} {worstR.Level})");
             output.WriteLine($"three stars: {Stars(outcomes, 3)} of {outcomes.Count}; at least one star: {outcomes.Count(o => o.Stars >= 1)}");
             output.WriteLine($"wall time: {wall.TotalSeconds:0.0} s");
         }

@@ -42,10 +42,10 @@ public sealed record DrivingStyle
     /// <summary>Seconds of acceleration the throttle is lifted ahead of the wanted speed.</summary>
     public float ThrottleLead { get; init; } = 0.15f;
 
-    /// <summary>Reverse by searching the steer angle that keeps the centre nearest the run (else rear-axle pursuit).</summary>
-    public bool ReverseSearch { get; init; } = true;
-    /// <summary>Metres ahead the reverse steering search looks.</summary>
-    public float ReverseHorizon { get; init; } = 6f;
+    /// <summary>Forwards, steer the centre's motion back to the route by atan(this × offset) (0: pure pursuit instead).</summary>
+    public float CentreGain { get; init; } = 0.8f;
+    /// <summary>Seconds of travel ahead whose route heading the forward steering aims along (the wheel's and tyres' delay).</summary>
+    public float SteerPreview { get; init; } = 0.12f;
     /// <summary>Deceleration planned for when reversing, m/s².</summary>
     public float ReverseDecel { get; init; } = 1.1f;
 

@@ -28,14 +28,17 @@ public sealed class RouteFollower
     private readonly SpeedProfile[] _profiles;
     private readonly DrivingStyle _style;
     private readonly RouteRun?[] _rearPaths;
+    private readonly RampCaps? _ramps;
     private int _run, _segment, _rearSegment;
     private bool _throttleOn;
     private float _shiftSeconds;
     private float _lastTravel = float.NaN, _accel;
 
-    /// <param name="pointCap">A speed limit for a point of a run (ramps), or null.</param>
-    public RouteFollower(IReadOnlyList<RouteRun> runs, DrivingStyle? style = null, Func<RouteRun, int, float>? pointCap = null)
+    /// <param name="ramps">The level's ramps, or null.</param>
+    public RouteFollower(IReadOnlyList<RouteRun> runs, DrivingStyle? style = null, RampCaps? ramps = null)
     {
+        _ramps = ramps;
+        Func<RouteRun, int, float>? pointCap = ramps is { Any: true } ? ramps.Cap : null;
         if (runs.Count == 0) throw new ArgumentException("a route needs one run at least", nameof(runs));
         _runs = runs;
         _style = style ?? DrivingStyle.Default;
@@ -65,6 +68,11 @@ public sealed class RouteFollower
     /// <summary>Distance of the car's centre from the route at the last update.</summary>
     public float Offset { get; private set; }
     public Vector2 LookPoint { get; private set; }
+    /// <summary>Largest distance of the car's centre from the route while driving forwards and backwards.</summary>
+    public float MaxForwardOffset { get; private set; }
+    public float MaxReverseOffset { get; private set; }
+    /// <summary>The last update coasted off a ramp.</summary>
+    public bool Coasting { get; private set; }
 
     /// <summary>
     /// One decision: reads the car, sets the fingers' wishes on <paramref name="driver"/>.
@@ -78,7 +86,12 @@ public sealed class RouteFollower
         var at = car.Ground;
         float yaw = car.Yaw;
         Along = run.Project(at, ref _segment);
-        Offset = Vector2.Distance(at, run.PointAt(MathF.Min(Along, run.Length)));
+        Offset = run.DistanceTo(at, _segment, 1f);
+        if (Phase == FollowPhase.Driving)
+        {
+            if (run.Reverse) MaxReverseOffset = MathF.Max(MaxReverseOffset, Offset);
+            else MaxForwardOffset = MathF.Max(MaxForwardOffset, Offset);
+        }
         float travel = car.ForwardSpeed * (run.Reverse ? -1f : 1f); // speed in the run's direction
         float speed = MathF.Abs(car.ForwardSpeed);
         if (dt > 0f && float.IsFinite(_lastTravel)) _accel += (MathF.Abs(travel) - MathF.Abs(_lastTravel)) / dt * 0.3f - _accel * 0.3f;
@@ -152,6 +165,16 @@ public sealed class RouteFollower
             driver.Brake(true);
             return;
         }
+        if (_ramps is not null && MathF.Abs(car.PitchUp) >= RampCaps.PitchedDegrees && _ramps.ExitAhead(run, Along))
+        {
+            // Leaving a ramp: both pedals up, so the all-wheel steps write no torque.
+            _throttleOn = false;
+            driver.Throttle(false);
+            driver.Brake(false);
+            Coasting = true;
+            return;
+        }
+        Coasting = false;
         float error = wanted - travel;
         // The throttle reaches the wheels a few physics steps after the finger: it comes off a
         // little before the wanted speed, by what the car gains meanwhile.
@@ -183,13 +206,7 @@ public sealed class RouteFollower
         float left = run.Length - Along;
         look = MathF.Min(look, MathF.Max(_style.LookNearEnd, left + _style.LookPastEnd));
         float steer;
-        if (run.Reverse && _style.ReverseSearch)
-        {
-            float horizon = _style.ReverseHorizon;
-            steer = SteerSearch.Best(run, _segment, at, yaw, -1f, horizon, car.RearOffset, car.Wheelbase);
-            LookPoint = run.PointAt(Along + horizon);
-        }
-        else if (run.Reverse)
+        if (run.Reverse)
         {
             var rear = _rearPaths[_run] ??= run.RearAxlePath(car.RearOffset);
             var axle = at - RouteMath.Forward(yaw) * car.RearOffset;
@@ -197,6 +214,15 @@ public sealed class RouteFollower
             var target = rear.PointAt(s + look);
             LookPoint = target;
             steer = PurePursuit.SteerForCurvature(PurePursuit.RearCurvature(axle, yaw, target, 0f), car.Wheelbase);
+        }
+        else if (_style.CentreGain > 0f)
+        {
+            float s = MathF.Max(0f, Along);
+            var onRoute = run.PointAt(s);
+            float heading = run.HeadingAt(s + travel * _style.SteerPreview);
+            float offset = CentreSteering.SignedOffset(at, onRoute, run.HeadingAt(s));
+            LookPoint = onRoute;
+            steer = CentreSteering.SteerDegrees(yaw, heading, offset, _style.CentreGain, car.RearOffset, car.Wheelbase);
         }
         else
         {

@@ -146,31 +146,50 @@ public sealed class RouteRun
     }
 
     /// <summary>
-    /// The path the rear axle takes while the centre follows this run. On a bend the body points
-    /// off the centre's path by asin(rear offset × curvature), inwards, so the rear axle runs on
-    /// the inner side; the curvature is taken over a couple of metres, as the body turns gradually.
+    /// The path the rear axle takes while the car's centre keeps exactly to this run. The body
+    /// points off the centre's path by an angle β (inwards on a bend) that follows the route's
+    /// turning: per metre the centre moves forwards, the body turns by sin β / rear offset. Driven
+    /// backwards that angle runs away from any small error, so it is found from the end of the
+    /// run, where the car settles, back to its start (steps of <paramref name="step"/> metres).
     /// </summary>
-    public RouteRun RearAxlePath(float rearOffset, float window = 1.5f)
+    public RouteRun RearAxlePath(float rearOffset, float step = 0.1f)
     {
         var points = new Vector2[_points.Length];
         var headings = new float[_points.Length];
-        for (int i = 0; i < _points.Length; i++)
+        // β at the end: settled on the end's bend (none on the usual straight into a bay).
+        float endTurn = EndCurvature();
+        float beta = MathF.Asin(Math.Clamp(rearOffset * endTurn, -0.95f, 0.95f));
+        float s = Length;
+        for (int i = _points.Length - 1; i >= 0; i--)
         {
-            float s = _along[i];
-            float a = MathF.Max(0f, s - window), b = MathF.Min(Length, s + window);
-            float k = 0f;
-            if (b - a > 1e-3f)
+            float target = _along[i];
+            while (s - target > 1e-4f)
             {
-                // Curvature per metre driven forwards: a reversing car's heading changes against its travel.
-                k = RouteMath.DeltaDegrees(HeadingAt(a), HeadingAt(b)) * RouteMath.Deg2Rad / (b - a);
-                if (Reverse) k = -k;
+                float ds = MathF.Min(step, s - target);
+                // Heading change per metre of this run's travel, and per metre the centre moves forwards.
+                float dh = RouteMath.DeltaDegrees(HeadingAt(s - ds), HeadingAt(s)) * RouteMath.Deg2Rad / ds;
+                float dhForward = Reverse ? -dh : dh;
+                float travel = Reverse ? -1f : 1f;
+                // dβ/d(forward metres) = turning − sin β / rear offset; going back along the run's travel.
+                float dBeta = (dhForward - MathF.Sin(beta) / rearOffset) * travel;
+                beta -= dBeta * ds;
+                beta = Math.Clamp(beta, -1.2f, 1.2f);
+                s -= ds;
             }
-            float off = MathF.Asin(Math.Clamp(rearOffset * k, -0.95f, 0.95f)) * RouteMath.Rad2Deg;
-            float body = _headings[i] - off;
+            float body = _headings[i] - beta * RouteMath.Rad2Deg;
             headings[i] = body;
             points[i] = _points[i] - RouteMath.Forward(body) * rearOffset;
         }
         return new RouteRun(Reverse, points, headings);
+    }
+
+    /// <summary>Curvature per forward metre over the last metre of the run (positive: turning right).</summary>
+    private float EndCurvature()
+    {
+        float a = MathF.Max(0f, Length - 1f);
+        if (Length - a < 1e-3f) return 0f;
+        float k = RouteMath.DeltaDegrees(HeadingAt(a), HeadingAt(Length)) * RouteMath.Deg2Rad / (Length - a);
+        return Reverse ? -k : k;
     }
 
     /// <summary>Splits a traced route (the first point is the start) into runs of one direction each; segments shorter than a centimetre are dropped.</summary>

@@ -9,6 +9,9 @@ public sealed class DriveTrace(TextWriter output, float every = 0.25f)
     private float _next;
     private int _run = -1;
 
+    private static float RearTorque(Driving.CarProbe car) =>
+        car.Controller is { CarWheels.Length: >= 4 } c ? c.CarWheels[2].MotorTorque : 0f;
+
     public void Write(Pilot p)
     {
         var f = p.Follower;
@@ -20,6 +23,6 @@ public sealed class DriveTrace(TextWriter output, float every = 0.25f)
         _run = f.RunIndex;
         var d = p.Driver;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{t,6:0.00}s run {f.RunIndex + 1}/{f.Runs.Count} {f.Phase,-8} s {f.Along,6:0.0}/{f.Run.Length,5:0.0} off {f.Offset,5:0.00} car ({car.Ground.X,6:0.0},{car.Ground.Y,6:0.0}) yaw {car.Yaw,5:0} v {car.ForwardSpeed,5:0.0} want {f.WantedSpeed,4:0.0} x {PlayerCar_Script.xAxis,5:0.00} wheel {car.Steering?.GetAngle(),6:0} {(d.ThrottleDown ? "T" : "-")}{(d.BrakeDown ? "B" : "-")}{(PlayerCar_Script.isParkingGear ? "F" : "R")}{(p.Lookout.Blocking is null ? "" : " BLOCK " + p.Lookout.Blocking.Collider.Owner.Name)}{(p.Lookout.WaitingFor is null ? "" : " WAIT " + p.Lookout.WaitingFor.Collider.Owner.Name)}"));
+            $"{t,6:0.00}s run {f.RunIndex + 1}/{f.Runs.Count} {f.Phase,-8} s {f.Along,6:0.0}/{f.Run.Length,5:0.0} off {f.Offset,5:0.00} car ({car.Ground.X,6:0.0},{car.Ground.Y,6:0.0}) yaw {car.Yaw,5:0} v {car.ForwardSpeed,5:0.0} want {f.WantedSpeed,4:0.0} x {PlayerCar_Script.xAxis,5:0.00} wheel {car.Steering?.GetAngle(),6:0} {(d.ThrottleDown ? "T" : "-")}{(d.BrakeDown ? "B" : "-")}{(PlayerCar_Script.isParkingGear ? "F" : "R")}{(f.Coasting ? "c" : "")} pitch {car.PitchUp,4:0} rear {RearTorque(car),5:0}{(p.Lookout.Blocking is null ? "" : " BLOCK " + p.Lookout.Blocking.Collider.Owner.Name)}{(p.Lookout.WaitingFor is null ? "" : " WAIT " + p.Lookout.WaitingFor.Collider.Owner.Name)}"));
     }
 }

@@ -101,6 +101,11 @@ public sealed class Fleet
         info.ArgumentList.Add(_command.Traffic.ToString().ToLowerInvariant());
         info.ArgumentList.Add("--car");
         info.ArgumentList.Add(_command.Car);
+        foreach (var change in _command.StyleChanges)
+        {
+            info.ArgumentList.Add("--set");
+            info.ArgumentList.Add(change);
+        }
         if (_command.Seed is { } seed)
         {
             info.ArgumentList.Add("--seed");

@@ -118,7 +118,8 @@ public static class LevelRunner
         int secondsLeft = result == Result.Completed ? score / 5 : 0;
         int stars = result == Result.Completed ? AppManager.StarsForRating(AppManager.getLevelStar(score, level)) : 0;
         string note = pilot.Problem ?? Explain(result, pilot, problems);
-        return new LevelOutcome(mode, level, result, secondsLeft, stars, traffic, pilot.DrivingSeconds, note);
+        return new LevelOutcome(mode, level, result, secondsLeft, stars, traffic, pilot.DrivingSeconds, note,
+            pilot.Follower?.MaxForwardOffset ?? 0f, pilot.Follower?.MaxReverseOffset ?? 0f);
     }
 
     /// <summary>What the autopilot was doing when an attempt went wrong, for the report line.</summary>

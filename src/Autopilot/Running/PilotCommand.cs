@@ -20,6 +20,8 @@ public sealed record PilotCommand
     public int? Processes { get; init; }
     public int? Seed { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>Changes to the driving style, as "Name=value" pairs (for tuning).</summary>
+    public IReadOnlyList<string> StyleChanges { get; init; } = [];
 
     public const string Usage = """
         Usage: Kerbside.Autopilot [options]
@@ -29,7 +31,8 @@ public sealed record PilotCommand
           --car NAME               the car to drive (default Aventador)
           --processes N            worker processes for --all (default: one per core)
           --seed N                 seed of the game's dice
-          --verbose                print the autopilot's stops and waits
+          --verbose                print a trace of the drive
+          --set NAME=VALUE         change a setting of the driving style (for tuning; repeatable)
           --help                   this text
         Exit code 0 only if every level played was completed.
         """;
@@ -75,6 +78,11 @@ public sealed record PilotCommand
                 case "--seed":
                     if (!int.TryParse(Next(), out int seed)) return (null, "--seed wants a number");
                     c = c with { Seed = seed };
+                    break;
+                case "--set":
+                    var change = Next();
+                    if (change is null || DrivingStyleText.Apply(Driving.DrivingStyle.Default, [change]).Error is { } bad) return (null, $"--set: {(change is null ? "wants NAME=VALUE" : DrivingStyleText.Apply(Driving.DrivingStyle.Default, [change]).Error)}");
+                    c = c with { StyleChanges = [.. c.StyleChanges, change] };
                     break;
                 case "--worker":
                     // --worker MODE FROM TO [MODE FROM TO ...]

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Kerbside.Content.Cars;
 using Kerbside.Content.ParkLevels;
+using Kerbside.Content.ParkLevels.Props;
 using Kerbside.Engine;
 using Kerbside.Game;
 
@@ -108,6 +109,7 @@ public static class ModeScene
         }
 
         var traffic = scene.Create(TrafficName);
+        LevelTraffic.Build(scene, traffic, Levels(mode, runtime.Log), levels);
 
         var center = scene.Create("ParkingCenter", parkingCenter);
         var camera = scene.Create("Camera", parkingCenter + CameraStart);

@@ -199,6 +199,9 @@ internal static class LevelGenerator
                 items.Add(new SingleObstacle(0, ObstacleKind.Parked, new ObstacleLook(o.Look.Size, 0f, theme.PaintFor(ObstacleKind.Parked, rng)),
                     Designer.R3(s.Position), MathF.Round(s.Yaw % 180f, 3)));
         }
+        // The first levels point at their bay with a bobbing arrow.
+        if (n <= 3 && c.Bay is { } bay)
+            c.Props.Add(new ArrowItem(0, bay.Center, Designer.R3(new System.Numerics.Vector2(bay.Heading, 0)).X, 2.5f, ArrowItem.DefaultSize, 2.5f, 4f));
         string title = Title(d);
         string summary = string.Join(", ", d.Features.Distinct());
         c.Notes.Insert(0, char.ToUpperInvariant(summary[0]) + summary[1..] + ".");

@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
-# Real-window check, run under Xvfb: a failed attempt on the test track brings up the built-in
-# interstitial over the result, its close button (a real mouse click) takes it away, and the
-# result is there again. The car is driven as a player would: the mouse holds the steering wheel
-# a few degrees right of centre and W holds the accelerator, which runs the car into the right-hand
-# barrier 60 m ahead. With ImageMagick's `import` at hand, screenshots of the three moments are
-# kept in $KERBSIDE_SHOTS_DIR (if set).
+# Real-window check, run under Xvfb: a failed attempt at "Blocks" level 1 brings up the result
+# dialog and, a second later, the built-in interstitial over it; a real mouse click on its close
+# button takes it away, the dialog is there again, and the game has its input back (the back key
+# leaves for the level selection). The car is driven as a player would: the play button of the
+# intro, the mouse turning the steering wheel hard right, W holding the accelerator. With
+# ImageMagick's `import` at hand, screenshots of the three moments go to $KERBSIDE_SHOTS_DIR (if set).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -48,21 +48,32 @@ dotnet build src/App -c Release --artifacts-path "$artifacts" -v q --nologo >"$w
   || { tail -30 "$work/build.log" >&2; fail "the game did not build"; }
 
 # Loads finish in half a second (the shipped setting): well before the second after the crash.
-dotnet "$artifacts/bin/App/release/kerbside.dll" --scene TestTrack >"$work/out" 2>"$work/err" &
+dotnet "$artifacts/bin/App/release/kerbside.dll" --scene Blocks --level 1 >"$work/out" 2>"$work/err" &
 pid=$!
 timeout 60 xdotool search --sync --name '^Kerbside$' >/dev/null 2>&1 || fail "the game window did not appear"
 win="$(xdotool search --name '^Kerbside$' | head -1)"
-await "Ads Requested" 30 || fail "the attempt did not request its interstitial"
+await "Scene loaded: Blocks" 30 || fail "the level did not load"
 xdotool windowactivate --sync "$win" >/dev/null 2>&1 || true
-sleep 1
+sleep 2
 
-# The wheel (centre 192, 541 on the 1280 x 720 screen): grab it at the top and turn it 6 degrees
-# clockwise, which steers the front wheels about half a degree right; then accelerate.
+# Play (the intro's button at the bottom right of the 1280 x 720 screen), held long enough for a frame to see it.
+click() {
+  xdotool mousemove --window "$win" "$1" "$2"
+  sleep 0.2
+  xdotool mousedown 1
+  sleep 0.2
+  xdotool mouseup 1
+}
+click 1165 641
+await "Ads Requested" 10 || fail "play did not start the attempt (no interstitial requested)"
+sleep 0.5
+
+# The wheel (centre 192, 541): grab it at the top and turn it well to the right; then accelerate.
 xdotool mousemove --window "$win" 192 391
 sleep 0.2
 xdotool mousedown 1
-for x in 196 200 204 208; do
-  xdotool mousemove --window "$win" "$x" 392
+for x in 200 220 240 260; do
+  xdotool mousemove --window "$win" "$x" 400
   sleep 0.1
 done
 xdotool keydown w
@@ -77,23 +88,27 @@ for _ in $(seq 1 300); do
 done
 xdotool keyup w
 xdotool mouseup 1
-[ -n "$shown" ] || fail "no interstitial was shown within 30 s of driving at the barrier"
+[ -n "$shown" ] || fail "no interstitial was shown within 30 s of driving off the road"
 grep -q "Ads Loading Failed\|Adds Error\|AddShow" "$work/err" && fail "the advertisement reported a failure"
 sleep 0.5
 shot interstitial
 
-# A real click on the close button (top right: 1186..1258 x 22..94), held long enough for a frame to see it.
-xdotool mousemove --window "$win" 1222 58
-sleep 0.2
-xdotool mousedown 1
-sleep 0.2
-xdotool mouseup 1
+# A real click on the close button (top right: 1186..1258 x 22..94).
+click 1222 58
 await "Interstitial closed by the close button" 10 || fail "the close button did not close the interstitial"
 sleep 0.5
 shot result-after
 [ "$(grep -c "Interstitial shown" "$work/err")" -eq 1 ] || fail "more than one interstitial was shown in one attempt"
+grep -q "Scene loaded: LevelsMenu" "$work/err" && fail "the click on the close button reached the dialog"
+
+# The game has its input back: in an ended attempt the back key leaves for the level selection.
+# Held for a moment like a real key press, so a frame sees it down.
+xdotool keydown Escape
+sleep 0.2
+xdotool keyup Escape
+await "Scene loaded: LevelsMenu" 10 || fail "the back key did not reach the game after the interstitial closed"
 
 kill "$pid" 2>/dev/null || true
 wait "$pid" 2>/dev/null || true
 pid=""
-echo "interstitial: ok (shown after the crash, closed by its button)"
+echo "interstitial: ok (shown over the result dialog, closed by its button, input back with the game)"

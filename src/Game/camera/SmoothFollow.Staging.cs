@@ -137,6 +137,9 @@ public sealed partial class SmoothFollow
         target = car;
         if (car.GetComponent<PlayerCar_Script>() is { } controller) controller.Enabled = false;
         if (car.GetComponent<TouchSteering>() is { } steering) steering.Enabled = false;
+        // The engine idles during the intro; with the game's sound switched off it stays silent
+        // (the car controller takes the engine sound over once play begins).
+        if (car.GetComponent<AudioPlayer>() is { } engine) engine.Mute = !MainMenu.IsSoundOn;
         PaintCar(car, template.Name);
     }
 

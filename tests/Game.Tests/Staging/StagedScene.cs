@@ -132,6 +132,7 @@ public sealed class StagedScene
         car.AddComponent(new RigidBody { Mass = 1000f, UseGravity = false });
         car.AddComponent<PlayerCar_Script>();
         car.AddComponent<TouchSteering>();
+        car.AddComponent(new AudioPlayer { Clip = new Sound("engine_loop", 1.5f), Loop = true, PlayOnAwake = true });
         var paint = new Material(name + " Paint", Factory);
         var trim = new Material(name + " Trim", Rgba.Black);
         var glass = new Material(name + " Glass", Rgba.Cyan);

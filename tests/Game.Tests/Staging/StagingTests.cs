@@ -33,6 +33,19 @@ public sealed class StagingTests
         Assert.Contains("CarName:Lingo Tag:Lingo", s.Runtime.Log.Recent);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_idling_engine_of_the_intro_follows_the_sound_switch(bool soundOn, bool muted)
+    {
+        GameStatics.ResetForFreshProcess();
+        MainMenu.IsSoundOn = soundOn;
+        var s = StagedScene.Load(new() { Mode = "Cars", Level = 3, KeepStatics = true });
+        Assert.Equal(muted, s.Car!.GetComponent<AudioPlayer>()!.Mute);
+        s.Follow.StageCurrentLevel(); // re-staging from the intro places a new car
+        Assert.Equal(muted, s.Car!.GetComponent<AudioPlayer>()!.Mute);
+    }
+
     [Fact]
     public void Staging_restores_normal_time_and_the_first_camera_view()
     {

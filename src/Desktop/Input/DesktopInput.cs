@@ -6,7 +6,19 @@ namespace Kerbside.Desktop;
 /// <summary>The keyboard and first gamepad as raylib reports them.</summary>
 public sealed class RaylibControls : IControlSource
 {
-    public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+    private readonly HashSet<int> _tapped = new();
+
+    /// <summary>
+    /// Collects the keys that went down since the last frame. A key pressed and released between
+    /// two frames is never seen as down by the state poll, so each such tap counts as held for one frame.
+    /// </summary>
+    public void CollectTaps()
+    {
+        _tapped.Clear();
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) _tapped.Add(key);
+    }
+
+    public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key) || _tapped.Contains((int)key);
     public bool HasGamepad => Raylib.IsGamepadAvailable(0);
     public bool IsButtonDown(GamepadButton button) => Raylib.IsGamepadButtonDown(0, button);
     public float Axis(GamepadAxis axis) => Raylib.GetGamepadAxisMovement(0, axis);
@@ -32,6 +44,7 @@ public sealed class DesktopInput
     /// <summary>Reports the controls of this moment; <paramref name="mouseWindow"/> is in window pixels.</summary>
     public void Poll(in Letterbox box, System.Numerics.Vector2 mouseWindow, bool mouseDown)
     {
+        (_source as RaylibControls)?.CollectTaps();
         _runtime.Input.SetMouse(box.WindowToLogical(mouseWindow), mouseDown);
         for (int i = 0; i < _actions.Count; i++)
         {

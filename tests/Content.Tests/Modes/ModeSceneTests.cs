@@ -98,6 +98,7 @@ public sealed class ModeSceneTests
     [Fact]
     public void The_command_line_level_opens_that_level_of_the_scene_mode_straight_away()
     {
+        GameStatics.ResetForFreshProcess();
         Assert.Equal("Plaza", AppManager.getParkMode()); // what a fresh start would stage
         var w = ModeWorld.Load("Blocks", 7);
         Assert.Equal("Blocks", AppManager.getParkMode());

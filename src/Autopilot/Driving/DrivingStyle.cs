@@ -24,11 +24,8 @@ public sealed record DrivingStyle
     /// <summary>Slowest speed wanted while there is still way to go before a stop.</summary>
     public float Creep { get; init; } = 0.5f;
 
-    /// <summary>Look-ahead: base and growth with speed, and its bounds, forward and in reverse.</summary>
-    public float LookBase { get; init; } = 1.6f;
+    /// <summary>Look-ahead of the reversing rear axle: base and growth with speed, and its bounds.</summary>
     public float LookPerSpeed { get; init; } = 0.45f;
-    public float LookMin { get; init; } = 2.2f;
-    public float LookMax { get; init; } = 5.5f;
     public float ReverseLookBase { get; init; } = 2.2f;
     public float ReverseLookMin { get; init; } = 2.6f;
     public float ReverseLookMax { get; init; } = 4.2f;
@@ -39,10 +36,14 @@ public sealed record DrivingStyle
     /// <summary>Throttle goes on this far below the wanted speed, the brake this far above it.</summary>
     public float ThrottleBelow { get; init; } = 0.2f;
     public float BrakeAbove { get; init; } = 0.7f;
+    /// <summary>Stopping at a point: the brake goes on once this deceleration (m/s²) is needed to stand there, the throttle comes off from <see cref="CoastFrom"/>.</summary>
+    public float BrakeFrom { get; init; } = 1.1f;
+    public float ReverseBrakeFrom { get; init; } = 0.8f;
+    public float CoastFrom { get; init; } = 0.35f;
     /// <summary>Seconds of acceleration the throttle is lifted ahead of the wanted speed.</summary>
     public float ThrottleLead { get; init; } = 0.15f;
 
-    /// <summary>Forwards, steer the centre's motion back to the route by atan(this × offset) (0: pure pursuit instead).</summary>
+    /// <summary>Forwards, the centre's motion is turned back to the route by atan(this × offset).</summary>
     public float CentreGain { get; init; } = 0.8f;
     /// <summary>Seconds of travel ahead whose route heading the forward steering aims along (the wheel's and tyres' delay).</summary>
     public float SteerPreview { get; init; } = 0.12f;

@@ -65,6 +65,10 @@ public sealed class RouteFollower
     public float Remaining => Run.Length - Along;
     /// <summary>The speed wanted at the last update, m/s in the direction of travel.</summary>
     public float WantedSpeed { get; private set; }
+    /// <summary>The speed the route alone wants at the last update (no hazard taken into account).</summary>
+    public float PlannedSpeed { get; private set; }
+    /// <summary>Metres to where the car must stand at the last update (infinity: nowhere ahead).</summary>
+    public float StopIn { get; private set; }
     /// <summary>Distance of the car's centre from the route at the last update.</summary>
     public float Offset { get; private set; }
     public Vector2 LookPoint { get; private set; }
@@ -143,13 +147,16 @@ public sealed class RouteFollower
 
         float wanted = _profiles[_run].At(Along + (last ? 0f : _style.StopShort));
         if (!last && remaining > _style.StopShort + 0.1f) wanted = MathF.Max(wanted, MathF.Min(_style.Creep, _profiles[_run].TopSpeed));
+        PlannedSpeed = wanted;
+        // Where the car must stand: the end of a run that changes direction, or short of a hazard.
+        float stopIn = last ? float.PositiveInfinity : remaining - _style.StopShort;
         if (float.IsFinite(stopWithin))
         {
-            float hold = stopWithin <= 0f ? 0f : _profiles[_run].Braking(0f, stopWithin);
-            wanted = MathF.Min(wanted, hold);
+            stopIn = MathF.Min(stopIn, stopWithin);
+            wanted = MathF.Min(wanted, stopWithin <= 0f ? 0f : _profiles[_run].Braking(0f, stopWithin));
         }
         WantedSpeed = wanted;
-
+        StopIn = stopIn;
         if (brakeNow || wanted <= 0.01f)
         {
             _throttleOn = false;
@@ -182,6 +189,15 @@ public sealed class RouteFollower
         if (error > _style.ThrottleBelow + gain) _throttleOn = true;
         else if (error < gain) _throttleOn = false;
         bool brake = error < -MathF.Min(_style.BrakeAbove, 0.3f + 0.15f * wanted);
+        if (float.IsFinite(stopIn) && travel > 0.1f)
+        {
+            // Stopping: the deceleration still needed decides between coasting and braking,
+            // so the car comes to a stand at the point and not a metre past it.
+            float need = travel * travel / (2f * MathF.Max(stopIn, 0.02f));
+            float brakeFrom = run.Reverse ? _style.ReverseBrakeFrom : _style.BrakeFrom;
+            if (need >= brakeFrom) brake = true;
+            if (need >= _style.CoastFrom) _throttleOn = false;
+        }
         driver.Brake(brake);
         driver.Throttle(_throttleOn && !brake);
     }
@@ -194,15 +210,13 @@ public sealed class RouteFollower
     }
 
     /// <summary>
-    /// Forwards, pure pursuit for the car's centre on the run. Backwards the centre trails the
+    /// Forwards, the car's centre is pointed along the run. Backwards the centre trails the
     /// rear axle, which leads and whose path the steering sets directly, so the rear axle pursues
     /// its own path: the one it takes while the centre keeps to the run.
     /// </summary>
     private void Steer(CarProbe car, TouchDriver driver, RouteRun run, Vector2 at, float yaw, float travel)
     {
-        float look = run.Reverse
-            ? Math.Clamp(_style.ReverseLookBase + _style.LookPerSpeed * travel, _style.ReverseLookMin, _style.ReverseLookMax)
-            : Math.Clamp(_style.LookBase + _style.LookPerSpeed * travel, _style.LookMin, _style.LookMax);
+        float look = Math.Clamp(_style.ReverseLookBase + _style.LookPerSpeed * travel, _style.ReverseLookMin, _style.ReverseLookMax);
         float left = run.Length - Along;
         look = MathF.Min(look, MathF.Max(_style.LookNearEnd, left + _style.LookPastEnd));
         float steer;
@@ -215,7 +229,7 @@ public sealed class RouteFollower
             LookPoint = target;
             steer = PurePursuit.SteerForCurvature(PurePursuit.RearCurvature(axle, yaw, target, 0f), car.Wheelbase);
         }
-        else if (_style.CentreGain > 0f)
+        else
         {
             float s = MathF.Max(0f, Along);
             var onRoute = run.PointAt(s);
@@ -223,12 +237,6 @@ public sealed class RouteFollower
             float offset = CentreSteering.SignedOffset(at, onRoute, run.HeadingAt(s));
             LookPoint = onRoute;
             steer = CentreSteering.SteerDegrees(yaw, heading, offset, _style.CentreGain, car.RearOffset, car.Wheelbase);
-        }
-        else
-        {
-            var target = run.PointAt(Along + look);
-            LookPoint = target;
-            steer = PurePursuit.SteerDegrees(at, yaw, target, car.RearOffset, car.Wheelbase);
         }
         driver.Steer(PurePursuit.XAxisFor(steer));
     }

@@ -101,7 +101,7 @@ public static class LevelRunner
             pilot.Update();
             runtime.Frame(settings.FrameSeconds);
             if (pilot.Phase == PilotPhase.Driving)
-                traffic = runtime.Scene?.FindActive(ModeScene.TrafficName) is { ActiveInHierarchy: true } group && group.Children.Count > 0;
+                traffic = runtime.Scene?.FindActive(ModeScene.TrafficName) is { ActiveInHierarchy: true };
             if (AppManager.GState != GameState.Play && !AppManager.IS_Trailer_Playing) break;
             if (pilot.Problem is not null) break;
         }

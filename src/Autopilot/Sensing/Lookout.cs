@@ -20,10 +20,12 @@ public sealed class Lookout
     public const float ReactionSeconds = 0.12f;
 
     /// <summary>How far ahead in time a moving obstacle is followed, seconds.</summary>
-    public float Horizon { get; init; } = 3.0f;
+    public float Horizon { get; init; } = 4.5f;
     public float TimeStep { get; init; } = 0.1f;
     /// <summary>Room kept from moving obstacles, metres.</summary>
     public float HazardMargin { get; init; } = 0.4f;
+    /// <summary>How far short of a moving obstacle's sweep the car stands to wait, metres.</summary>
+    public float StopBefore { get; init; } = 0.6f;
     /// <summary>Acceleration assumed when the car moves off, m/s².</summary>
     public float MoveOffForward { get; init; } = 1.3f;
     public float MoveOffReverse { get; init; } = 2.5f;
@@ -111,7 +113,7 @@ public sealed class Lookout
         var run = follower.Run;
         float s0 = MathF.Max(0f, follower.Along);
         float v0 = MathF.Max(0f, car.ForwardSpeed * (run.Reverse ? -1f : 1f));
-        float top = MathF.Max(follower.WantedSpeed, 1.0f);
+        float top = MathF.Max(follower.PlannedSpeed, 1.0f);
         float accel = run.Reverse ? MoveOffReverse : MoveOffForward;
         float baseY = car.Position.Y;
         float bottom = baseY + car.BoxBottom, topY = baseY + car.BoxTop;
@@ -122,7 +124,6 @@ public sealed class Lookout
         {
             var o = movers[m];
             if (!o.Live || !o.SeenMoving) continue;
-            if (o.Top < bottom || o.Bottom > topY + 0.5f) continue;
             float reach = o.Footprint.Radius + car.BoxSize.Length() + top * Horizon + 2f;
             if (Vector2.DistanceSquared(o.Footprint.Center, here) > reach * reach) continue;
 
@@ -132,7 +133,8 @@ public sealed class Lookout
             for (float t = 0f; t <= Horizon + 1e-3f; t += TimeStep)
             {
                 var f = car.FootprintAt(run.PointAt(s), run.HeadingAt(s), HazardMargin);
-                if (f.Overlaps(o.PredictFootprint(t)))
+                var (their, low, high) = o.Predict(t);
+                if (high >= bottom && low <= topY + 0.3f && f.Overlaps(their))
                 {
                     meets = true;
                     break;
@@ -143,8 +145,8 @@ public sealed class Lookout
             if (!meets) continue;
 
             // Where its sweep over the horizon begins along the path.
-            float zone = SweepStart(car, run, s0, s0 + top * Horizon + 6f, o);
-            float within = zone - s0 - 0.3f;
+            float zone = SweepStart(car, run, s0, s0 + top * Horizon + 6f, o, bottom, topY);
+            float within = zone - s0 - StopBefore;
             if (zone <= s0 + 0.05f)
             {
                 // Already inside its sweep: going on is safer than stopping in it.
@@ -160,16 +162,21 @@ public sealed class Lookout
     }
 
     /// <summary>The first distance along the run, from <paramref name="from"/>, at which the car would overlap anything the obstacle covers over the horizon.</summary>
-    private float SweepStart(CarProbe car, RouteRun run, float from, float to, Obstacle o)
+    private float SweepStart(CarProbe car, RouteRun run, float from, float to, Obstacle o, float bottom, float top)
     {
         const float step = 0.25f;
         int n = (int)(Horizon / TimeStep) + 1;
         Span<Footprint> swept = n <= 64 ? stackalloc Footprint[n] : new Footprint[n];
-        for (int i = 0; i < n; i++) swept[i] = o.PredictFootprint(i * TimeStep);
+        int kept = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var (f, low, high) = o.Predict(i * TimeStep);
+            if (high >= bottom && low <= top + 0.3f) swept[kept++] = f; // what passes over the car's roof does not count
+        }
         for (float s = from; s <= to; s += step)
         {
             var f = car.FootprintAt(run.PointAt(s), run.HeadingAt(s), HazardMargin);
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < kept; i++)
                 if (f.Overlaps(swept[i])) return s;
         }
         return float.PositiveInfinity;

@@ -20,6 +20,8 @@ public sealed class Obstacle
     private Vector3 _velocity;
     private Vector3 _spinAxis = Vector3.UnitY;
     private float _spinRate; // radians per second about _spinAxis
+    private MotionHistory? _history;
+    private Vector3 _scale = Vector3.One;
 
     public Obstacle(BoxCollider collider, bool moving)
     {
@@ -48,7 +50,7 @@ public sealed class Obstacle
     public void Refresh(float time)
     {
         var m = Collider.Owner.Placement.WorldMatrix;
-        Matrix4x4.Decompose(m, out _, out var rotation, out var position);
+        Matrix4x4.Decompose(m, out _scale, out var rotation, out var position);
         _position = position;
         _rotation = rotation;
         float dt = time - _lastTime;
@@ -69,31 +71,36 @@ public sealed class Obstacle
             else _spinRate = 0f;
             if (v.LengthSquared() > 1e-6f || _spinRate > 1e-3f) SeenMoving = true;
         }
+        if (Moving && SeenMoving) (_history ??= new MotionHistory()).Record(time, _position, _rotation);
         _lastTime = time;
         _lastPosition = _position;
         _lastRotation = _rotation;
         (Footprint, Bottom, Top) = Shape(m);
     }
 
+    /// <summary>The period of its motion once it has repeated itself, seconds.</summary>
+    public float? Period => _history?.Period;
+
     /// <summary>
-    /// Where it will be <paramref name="ahead"/> seconds from its last read, if it keeps moving and
-    /// turning as it did over the last frame (turning about its own origin, as the game's hazards do).
+    /// Where it will be <paramref name="ahead"/> seconds from its last read: where it was a period
+    /// earlier once its motion repeats, else where it gets if it keeps moving and turning as over
+    /// the last frame (turning about its own origin, as the game's hazards do).
     /// </summary>
-    public Footprint PredictFootprint(float ahead)
+    public (Footprint Footprint, float Bottom, float Top) Predict(float ahead)
     {
-        if (!SeenMoving || ahead <= 0f) return Footprint;
+        if (!SeenMoving || ahead <= 0f) return (Footprint, Bottom, Top);
+        if (_history is not null && _history.TryPredict(ahead, out var p, out var q)) return Posed(p, q);
         var turn = _spinRate > 0f ? Quaternion.CreateFromAxisAngle(_spinAxis, _spinRate * ahead) : Quaternion.Identity;
-        var rotation = Quaternion.Normalize(turn * _rotation);
-        var position = _position + _velocity * ahead;
-        var scale = Scale(Collider.Owner.Placement.WorldMatrix);
-        var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-        return Shape(m).Footprint;
+        return Posed(_position + _velocity * ahead, Quaternion.Normalize(turn * _rotation));
     }
 
-    private static Vector3 Scale(in Matrix4x4 m)
+    /// <summary>The footprint of <see cref="Predict"/>.</summary>
+    public Footprint PredictFootprint(float ahead) => Predict(ahead).Footprint;
+
+    private (Footprint, float, float) Posed(Vector3 position, Quaternion rotation)
     {
-        Matrix4x4.Decompose(m, out var s, out _, out _);
-        return s;
+        var m = Matrix4x4.CreateScale(_scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        return Shape(m);
     }
 
     /// <summary>The box's footprint on the ground (the smallest of the rectangles along its own axes) and its height span.</summary>

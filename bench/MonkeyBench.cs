@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
+using Kerbside.Autopilot;
 using Kerbside.Content;
 using Kerbside.Content.Scenes;
 using Kerbside.Engine;
@@ -12,7 +13,9 @@ namespace Kerbside.Bench;
 /// The monkey: a seeded run of the whole game headless, from the main menu on, fed with random
 /// taps, holds and drags (most aimed at something drawn on the screen, the rest anywhere), held
 /// keys (the game's named actions) and back keys, for a span of game time at random frame times,
-/// going wherever the game lets it. When the game quits (the back key on the main menu, the exit
+/// going wherever the game lets it. A share of the level attempts is driven by the autopilot
+/// (through the same touch controls), so levels get completed and progress saved as a player
+/// would. When the game quits (the back key on the main menu, the exit
 /// button), it starts again as a fresh process over the same store file. Every frame it checks:
 /// the game state is one of the five; a level scene holds exactly one player car, whose pose is
 /// finite; no behaviour step or frame raised an exception; the scene is one of the game's; and
@@ -54,7 +57,7 @@ public sealed class MonkeyReport
     public long Frames;
     public TimeSpan Wall;
     public readonly SortedDictionary<string, int> Loads = new(StringComparer.Ordinal);
-    public int Attempts, Completed, Failed, TimeOver, Paused, Restarts, Interstitials, StoreChecks;
+    public int Attempts, Piloted, Completed, Failed, TimeOver, Paused, Restarts, Interstitials, StoreChecks;
     public int Exceptions;
     public int Breaks;
     public readonly SortedDictionary<string, int> BreaksByKind = new(StringComparer.Ordinal);
@@ -72,7 +75,7 @@ public sealed class MonkeyReport
     {
         o.WriteLine($"Monkey run, seed {Seed}: {GameSeconds / 60:0.0} minutes of game time in {Frames:N0} frames, {Wall.TotalSeconds:0.0} s wall ({GameSeconds / Math.Max(Wall.TotalSeconds, 1e-3):0.0}x real time)");
         o.WriteLine($"screens visited   {Loads.Count}: {string.Join(", ", Loads.Select(kv => $"{kv.Key} {kv.Value}"))}");
-        o.WriteLine($"attempts played   {Attempts} (completed {Completed}, failed {Failed}, time over {TimeOver}; pauses {Paused}, interstitials {Interstitials})");
+        o.WriteLine($"attempts played   {Attempts}, {Piloted} of them by the autopilot (completed {Completed}, failed {Failed}, time over {TimeOver}; pauses {Paused}, interstitials {Interstitials})");
         o.WriteLine($"restarts          {Restarts} (the game quit and started again on the same store file, read back {StoreChecks} times after it changed)");
         o.WriteLine($"game-handled      {HandledErrors} (errors the game's own handlers logged)");
         o.WriteLine($"exceptions        {Exceptions} (target 0)");
@@ -112,6 +115,7 @@ public sealed class MonkeyRun
     private bool _wasTrailer;
     private GameState _lastState;
     private bool _wasAdShowing;
+    private Pilot? _pilot;
 
     public MonkeyRun(int seed, double gameSeconds, TextWriter? progress)
     {
@@ -199,6 +203,7 @@ public sealed class MonkeyRun
         _wasTrailer = false;
         _lastState = AppManager.GState;
         _wasAdShowing = false;
+        _pilot = null;
         _runtime.Scenes.Load("MainMenu");
     }
 
@@ -217,7 +222,11 @@ public sealed class MonkeyRun
         // A new screen: fingers lift, as a player's would between screens.
         foreach (var f in _fingers) _runtime.Input.ReleaseFinger(f.Id);
         _fingers.Clear();
+        _pilot = ModeScene.IsMode(scene.Name) && _rng.NextDouble() < PilotShare ? new Pilot(_runtime) : null;
     }
+
+    /// <summary>The share of level loads whose attempt the autopilot drives.</summary>
+    public const double PilotShare = 0.3;
 
     /// <summary>Mostly 60 frames a second, often a little off, sometimes a slow frame or a hitch.</summary>
     private float FrameTime()
@@ -241,6 +250,18 @@ public sealed class MonkeyRun
     private void Feed(float dt)
     {
         var input = _runtime.Input;
+        if (_pilot is not null)
+        {
+            // The autopilot has this attempt: no monkey fingers or keys until it ends.
+            for (int a = 0; a < Actions.Length; a++) { _actionLeft[a] = 0f; input.SetAction(Actions[a], false); }
+            _pilot.Update();
+            if (_pilot.Phase == PilotPhase.Ended || _pilot.Problem is not null)
+            {
+                _pilot.Driver.ReleaseAll();
+                _pilot = null;
+            }
+            return;
+        }
         // Fingers already down: move along their drag, lift when their time is up.
         for (int i = _fingers.Count - 1; i >= 0; i--)
         {
@@ -366,7 +387,11 @@ public sealed class MonkeyRun
     private void CountAttempts(GameState state)
     {
         bool trailer = AppManager.IS_Trailer_Playing;
-        if (_wasTrailer && !trailer && state == GameState.Play) _r.Attempts++;
+        if (_wasTrailer && !trailer && state == GameState.Play)
+        {
+            _r.Attempts++;
+            if (_pilot is not null) _r.Piloted++;
+        }
         _wasTrailer = trailer;
         if (state != _lastState)
         {

@@ -10,8 +10,8 @@ using Kerbside.Game;
 namespace Kerbside.Bench;
 
 /// <summary>
-/// The soak: one process loads and plays the 160 levels in a row (each mode's 40 in turn, each a
-/// fresh load of the mode scene as the dialog's next button makes it), the autopilot driving
+/// The soak: one process loads and plays the 160 levels in a row (the four modes taking turns,
+/// each level a fresh load of its mode scene), the autopilot driving
 /// through the touch controls, and back to the level grid after each, as a player goes. After
 /// each level it reads the resident memory (after a full collection) and prints the series; the
 /// target is that after the first 20 levels it stays within 10 % of its value at level 20. With
@@ -94,8 +94,10 @@ public sealed class SoakBench : IBenchmark
         var clock = Stopwatch.StartNew();
         for (int k = 0; k < count; k++)
         {
-            string mode = LevelTables.Modes[k / LevelTables.LevelCount];
-            int level = k % LevelTables.LevelCount + 1;
+            // The modes take turns (Blocks 1, Cars 1, Cones 1, Plaza 1, Blocks 2, ...), so the first
+            // 20 levels have loaded every mode scene and what grows after them is not a bigger scene.
+            string mode = LevelTables.Modes[k % LevelTables.Modes.Count];
+            int level = k / LevelTables.Modes.Count + 1;
             AppManager.setParkModes(LevelTables.ModeIndex(mode));
             AppManager.getCarName(k % 8);
             store.SetInt(AppManager.UnlockKey(), LevelTables.LevelCount); // every level open, as for a player who has won them

@@ -175,6 +175,8 @@ public sealed class Pilot
 
     private void EndAttempt()
     {
+        if (Phase == PilotPhase.Driving)
+            _runtime.Log.Write($"Autopilot: {AppManager.getParkMode()} level {SmoothFollow.level}: {AppManager.GState} after {DrivingSeconds:0.0} s of driving");
         _driver.ReleaseAll();
         if (_playFinger >= 0) LiftPlay();
         Phase = PilotPhase.Ended;

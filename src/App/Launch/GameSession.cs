@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using Kerbside.Autopilot.Watching;
 using Kerbside.Content;
 using Kerbside.Content.Scenes;
 using Kerbside.Desktop;
@@ -122,8 +123,8 @@ public sealed class GameSession
         var audio = window is null ? new SilentAudioDevice() : RaylibAudioDevice.Open(log);
         using var probe = new HttpConnectivityProbe();
         var services = new Services { Links = new SystemLinkOpener(log), Probe = probe };
-        // The screenshot tour seeds progress of its own: it plays on a store in memory, never the player's.
-        var store = o.ScreenshotsDir is null ? SettingsStore.Open(SettingsStore.DefaultPath, log) : SettingsStore.InMemory(log);
+        // The screenshot tour seeds progress of its own and the autopilot plays every level: both on a store in memory, never the player's.
+        var store = o.ScreenshotsDir is null && !o.Autopilot ? SettingsStore.Open(SettingsStore.DefaultPath, log) : SettingsStore.InMemory(log);
         GameSettings.Current = LoadSettings(log);
         // The built-in interstitial provider; its load latency is a setting, so a slow load (and the game's "not loaded" path) can be seen.
         services.Ads = new LocalAdService(GameSettings.Current.AdLoadSeconds);
@@ -143,6 +144,7 @@ public sealed class GameSession
         SceneList.RegisterAll(runtime.Scenes);
         string start = StartScene(o.Scene, runtime.Scenes.Has);
         ModeScene.Prepare(runtime, start, o.Level, o.Mode);
+        if (o.Autopilot) PilotOverlay.Attach(runtime); // drives through the touch controls from the start of every frame
         try
         {
             if (window is null) return RunHeadless(runtime, start);

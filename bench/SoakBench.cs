@@ -84,12 +84,14 @@ public sealed class SoakBench : IBenchmark
 
         Console.WriteLine($"Soak: {count} levels in a row in one process, {(host is null ? "headless" : "drawn in a window after each scene change and at each level's end")}; the autopilot drives");
         Console.WriteLine(host is null
-            ? $"{"level",-10} {"result",-10} {"rss MB",8} {"heap MB",8} {"objects",8}"
-            : $"{"level",-10} {"result",-10} {"rss MB",8} {"heap MB",8} {"objects",8}  {"in the level, first / last frame",-32} {"back at the level grid",-24}   (textures fonts meshes sounds)");
+            ? $"{"level",-10} {"result",-10} {"rss MB",8} {"heap MB",8} {"gc MB",8} {"jitted",8} {"objects",8}"
+            : $"{"level",-10} {"result",-10} {"rss MB",8} {"heap MB",8} {"gc MB",8} {"jitted",8} {"objects",8}  {"in the level, first / last frame",-32} {"back at the level grid",-24}   (textures fonts meshes sounds)");
 
         ResourceCounts maxAtGrid = default;
         GridUse? gridUse = null;
         var rss = new List<double>();
+        var gcMb = new List<double>();
+        var jit = new List<long>();
         int won = 0, resourceBreaks = 0, exceptionsBefore = log.ExceptionCount;
         var clock = Stopwatch.StartNew();
         for (int k = 0; k < count; k++)
@@ -138,18 +140,24 @@ public sealed class SoakBench : IBenchmark
                 backAtGrid = back ? Counts(now) : $"{Counts(now)} (the grid uses {uses})";
             }
 
-            GC.Collect();
+            // A full, compacting collection first, so the reading is what the game holds, not garbage not yet collected.
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
-            GC.Collect();
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             double mb = Environment.WorkingSet / 1048576.0;
             double heap = GC.GetTotalMemory(false) / 1048576.0;
+            double committed = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0;
+            long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
             rss.Add(mb);
+            gcMb.Add(committed);
+            jit.Add(jitted);
             int objects = levelObjects;
             bool print = k < 3 || (k + 1) % 10 == 0 || k == count - 1 || backAtGrid.Contains("the grid uses", StringComparison.Ordinal);
             if (print)
                 Console.WriteLine(host is null
-                    ? $"{mode + " " + level,-10} {Describe(result),-10} {mb,8:0.0} {heap,8:0.0} {objects,8}"
-                    : $"{mode + " " + level,-10} {Describe(result),-10} {mb,8:0.0} {heap,8:0.0} {objects,8}  {inLevel,-32} {backAtGrid,-24}");
+                    ? $"{mode + " " + level,-10} {Describe(result),-10} {mb,8:0.0} {heap,8:0.0} {committed,8:0.0} {jitted,8} {objects,8}"
+                    : $"{mode + " " + level,-10} {Describe(result),-10} {mb,8:0.0} {heap,8:0.0} {committed,8:0.0} {jitted,8} {objects,8}  {inLevel,-32} {backAtGrid,-24}");
         }
 
         int exceptions = log.ExceptionCount - exceptionsBefore;
@@ -160,8 +168,10 @@ public sealed class SoakBench : IBenchmark
             double reference = rss[SettleLevels - 1];
             double peak = rss.Skip(SettleLevels).Max(), last = rss[^1];
             double growth = peak / reference - 1.0;
+            double gcGrowth = gcMb.Skip(SettleLevels).Max() / gcMb[SettleLevels - 1] - 1.0;
             memoryOk = growth <= MemoryTolerance;
-            Console.WriteLine($"memory            first {rss[0]:0.0} MB, at level {SettleLevels} {reference:0.0} MB, highest after {peak:0.0} MB ({growth * 100:+0.0;-0.0} %), last {last:0.0} MB (target: within {MemoryTolerance * 100:0} % after level {SettleLevels}): {(memoryOk ? "met" : "MISSED")}");
+            Console.WriteLine($"memory            resident: first {rss[0]:0.0} MB, at level {SettleLevels} {reference:0.0} MB, highest after {peak:0.0} MB ({growth * 100:+0.0;-0.0} %), last {last:0.0} MB (target: within {MemoryTolerance * 100:0} % after level {SettleLevels}): {(memoryOk ? "met" : "MISSED")}");
+            Console.WriteLine($"                  GC committed: at level {SettleLevels} {gcMb[SettleLevels - 1]:0.0} MB, highest after {gcMb.Skip(SettleLevels).Max():0.0} MB ({gcGrowth * 100:+0.0;-0.0} %); methods compiled: {jit[SettleLevels - 1]} at level {SettleLevels}, {jit[^1]} at the end (the JIT's code is resident memory too)");
         }
         else Console.WriteLine($"memory            first {rss[0]:0.0} MB, last {rss[^1]:0.0} MB (the target needs more than {SettleLevels} levels)");
         if (host is not null)

@@ -3,16 +3,16 @@ namespace Kerbside.Autopilot.Driving;
 /// <summary>How the autopilot drives: speeds, look-ahead and the margins of its stops. Metres, seconds, m/s.</summary>
 public sealed record DrivingStyle
 {
-    public float TopForward { get; init; } = 6.5f;
-    public float TopReverse { get; init; } = 3.2f;
+    public float TopForward { get; init; } = 8f;
+    public float TopReverse { get; init; } = 3.6f;
     /// <summary>Top speed on and near a ramp.</summary>
-    public float RampSpeed { get; init; } = 3.5f;
+    public float RampSpeed { get; init; } = 4.5f;
     /// <summary>Sideways acceleration allowed in bends, m/s².</summary>
-    public float Lateral { get; init; } = 2.2f;
+    public float Lateral { get; init; } = 3.0f;
     /// <summary>The same in reverse, where the steering answers more slowly.</summary>
-    public float ReverseLateral { get; init; } = 1.0f;
+    public float ReverseLateral { get; init; } = 1.3f;
     /// <summary>Deceleration planned for, m/s²; the brake gives about 2.5 on level ground.</summary>
-    public float Decel { get; init; } = 1.6f;
+    public float Decel { get; init; } = 2.0f;
     /// <summary>Speed at the end of the last run, which reaches into the bay's trigger.</summary>
     public float BaySpeed { get; init; } = 2.2f;
     /// <summary>The car stops this far short of a change of direction.</summary>
@@ -48,7 +48,7 @@ public sealed record DrivingStyle
     /// <summary>Seconds of travel ahead whose route heading the forward steering aims along (the wheel's and tyres' delay).</summary>
     public float SteerPreview { get; init; } = 0.12f;
     /// <summary>Deceleration planned for when reversing, m/s².</summary>
-    public float ReverseDecel { get; init; } = 1.1f;
+    public float ReverseDecel { get; init; } = 1.3f;
 
     public static DrivingStyle Default { get; } = new();
 }

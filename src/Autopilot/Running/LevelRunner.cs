@@ -119,7 +119,7 @@ public static class LevelRunner
         int stars = result == Result.Completed ? AppManager.StarsForRating(AppManager.getLevelStar(score, level)) : 0;
         string note = pilot.Problem ?? Explain(result, pilot, problems);
         return new LevelOutcome(mode, level, result, secondsLeft, stars, traffic, pilot.DrivingSeconds, note,
-            pilot.Follower?.MaxForwardOffset ?? 0f, pilot.Follower?.MaxReverseOffset ?? 0f);
+            pilot.Follower?.MaxForwardOffset ?? 0f, pilot.Follower?.MaxReverseOffset ?? 0f, pilot.Field.SeenMovingCount, pilot.Lookout.WaitedSeconds);
     }
 
     /// <summary>What the autopilot was doing when an attempt went wrong, for the report line.</summary>

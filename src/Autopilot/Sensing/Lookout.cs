@@ -19,6 +19,9 @@ public sealed class Lookout
     /// <summary>Distance added to the stopping distance for the fingers' and the brake's delay, metres per m/s.</summary>
     public const float ReactionSeconds = 0.12f;
 
+    /// <summary>Within this distance of the route the car counts as keeping to it, metres.</summary>
+    public const float OnRoute = 0.25f;
+
     /// <summary>How far ahead in time a moving obstacle is followed, seconds.</summary>
     public float Horizon { get; init; } = 4.5f;
     public float TimeStep { get; init; } = 0.1f;
@@ -45,7 +48,7 @@ public sealed class Lookout
     /// </summary>
     public (bool BrakeNow, float StopWithin) Check(CarProbe car, RouteFollower follower, ObstacleField field, float dt)
     {
-        bool brake = SafetyStop(car, field);
+        bool brake = SafetyStop(car, follower, field);
         if (brake && !_wasBlocked) SafetyStops++;
         _wasBlocked = brake;
         float stop = GapAhead(car, follower, field);
@@ -53,8 +56,12 @@ public sealed class Lookout
         return (brake, stop);
     }
 
-    /// <summary>True if the car would touch something before it could stop on its present arc.</summary>
-    private bool SafetyStop(CarProbe car, ObstacleField field)
+    /// <summary>
+    /// True if the car would touch something before it could stop: along the route while it keeps
+    /// to it (the route's own clearance is larger than the margin here, so only what has come into
+    /// the way counts), else along the arc its wheels are set to.
+    /// </summary>
+    private bool SafetyStop(CarProbe car, RouteFollower follower, ObstacleField field)
     {
         Blocking = null;
         float v = car.ForwardSpeed;
@@ -62,15 +69,25 @@ public sealed class Lookout
         if (speed < 0.15f) return false;
         float distance = speed * speed / (2f * SafetyDecel) + speed * ReactionSeconds + 0.1f;
         float dir = MathF.Sign(v);
-        float curvature = MathF.Tan(CarProbe.SteerDegrees * RouteMath.Deg2Rad) / car.Wheelbase;
-        var start = car.Ground;
-        float yaw = car.Yaw;
         float baseY = car.Position.Y;
         float bottom = baseY + car.BoxBottom, top = baseY + car.BoxTop;
         const float step = 0.2f;
+        var run = follower.Run;
+        bool alongRoute = follower.Phase == FollowPhase.Driving && follower.Offset < OnRoute && dir == (run.Reverse ? -1f : 1f);
+        float curvature = MathF.Tan(CarProbe.SteerDegrees * RouteMath.Deg2Rad) / car.Wheelbase;
+        var start = car.Ground;
+        float yaw = car.Yaw;
         for (float s = step; s <= distance + 1e-3f; s += step)
         {
-            Pose(start, yaw, car.RearOffset, curvature, dir * s, out var p, out float h);
+            Vector2 p;
+            float h;
+            if (alongRoute)
+            {
+                float at = follower.Along + s;
+                p = run.PointAt(at);
+                h = run.HeadingAt(at);
+            }
+            else Pose(start, yaw, car.RearOffset, curvature, dir * s, out p, out h);
             var f = car.FootprintAt(p, h, SafetyMargin);
             if (field.Touching(f, bottom, top) is { } o)
             {

@@ -32,6 +32,17 @@ public sealed class ObstacleField
 
     public IReadOnlyList<Obstacle> All => _all;
     public IReadOnlyList<Obstacle> Movers => _movers;
+
+    /// <summary>How many obstacles have been seen moving.</summary>
+    public int SeenMovingCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _movers.Count; i++) if (_movers[i].SeenMoving) n++;
+            return n;
+        }
+    }
     /// <summary>The obstacles within <see cref="NearRadius"/> of the car at the last refresh.</summary>
     public IReadOnlyList<Obstacle> Near => _near;
 

@@ -48,7 +48,7 @@ public sealed class CommandTests
     [Fact]
     public void A_worker_line_reads_back_as_it_was_written()
     {
-        var o = new LevelOutcome("Plaza", 17, Result.Failed, 0, 0, true, 12.5f, "near Bollard\tthen", 0.12f, 0.5f);
+        var o = new LevelOutcome("Plaza", 17, Result.Failed, 0, 0, true, 12.5f, "near Bollard\tthen", 0.12f, 0.5f, 3, 4.25f);
         var back = LevelOutcome.Decode(o.Encode())!;
         Assert.Equal(o with { Note = "near Bollard then" }, back);
         Assert.Null(LevelOutcome.Decode("Plaza 17 completed"));

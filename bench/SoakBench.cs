@@ -14,7 +14,9 @@ namespace Kerbside.Bench;
 /// each level a fresh load of its mode scene), the autopilot driving
 /// through the touch controls, and back to the level grid after each, as a player goes. After
 /// each level it reads the resident memory (after a full collection) and prints the series; the
-/// target is that after the first 20 levels it stays within 10 % of its value at level 20. With
+/// target is that after the first 20 levels it stays within 10 % of its value at level 20 (each
+/// reading after an aggressive collection and malloc_trim, so free memory the allocators keep is
+/// not counted). With
 /// a display it also draws into a window (the first frame after each load and the last of each
 /// level) and counts the desktop backend's live textures, fonts, meshes and sounds: each return
 /// to the level grid must bring them back to what its first visit had (the baseline), whatever
@@ -140,11 +142,7 @@ public sealed class SoakBench : IBenchmark
                 backAtGrid = back ? Counts(now) : $"{Counts(now)} (the grid uses {uses})";
             }
 
-            // A full, compacting collection first, so the reading is what the game holds, not garbage not yet collected.
-            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-            GC.WaitForPendingFinalizers();
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            ReleaseFreeMemory();
             double mb = Environment.WorkingSet / 1048576.0;
             double heap = GC.GetTotalMemory(false) / 1048576.0;
             double committed = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0;
@@ -168,10 +166,9 @@ public sealed class SoakBench : IBenchmark
             double reference = rss[SettleLevels - 1];
             double peak = rss.Skip(SettleLevels).Max(), last = rss[^1];
             double growth = peak / reference - 1.0;
-            double gcGrowth = gcMb.Skip(SettleLevels).Max() / gcMb[SettleLevels - 1] - 1.0;
             memoryOk = growth <= MemoryTolerance;
             Console.WriteLine($"memory            resident: first {rss[0]:0.0} MB, at level {SettleLevels} {reference:0.0} MB, highest after {peak:0.0} MB ({growth * 100:+0.0;-0.0} %), last {last:0.0} MB (target: within {MemoryTolerance * 100:0} % after level {SettleLevels}): {(memoryOk ? "met" : "MISSED")}");
-            Console.WriteLine($"                  GC committed: at level {SettleLevels} {gcMb[SettleLevels - 1]:0.0} MB, highest after {gcMb.Skip(SettleLevels).Max():0.0} MB ({gcGrowth * 100:+0.0;-0.0} %); methods compiled: {jit[SettleLevels - 1]} at level {SettleLevels}, {jit[^1]} at the end (the JIT's code is resident memory too)");
+            Console.WriteLine($"                  GC committed {gcMb[SettleLevels - 1]:0.0} MB at level {SettleLevels}, at most {gcMb.Skip(SettleLevels).Max():0.0} MB after; methods compiled: {jit[SettleLevels - 1]} at level {SettleLevels}, {jit[^1]} at the end (the JIT's code is resident memory too)");
         }
         else Console.WriteLine($"memory            first {rss[0]:0.0} MB, last {rss[^1]:0.0} MB (the target needs more than {SettleLevels} levels)");
         if (host is not null)
@@ -183,6 +180,24 @@ public sealed class SoakBench : IBenchmark
         GameStatics.ResetForFreshProcess();
         return memoryOk && resourceBreaks == 0 && exceptions == 0 ? 0 : 1;
     }
+
+    /// <summary>
+    /// Before a reading: an aggressive collection (compacts, and gives back the GC's free
+    /// memory) and, on Linux, glibc's malloc_trim (gives back the free pages native allocations
+    /// such as the GL driver's left in the heap), so the reading is what the process holds.
+    /// </summary>
+    private static void ReleaseFreeMemory()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc (musl): nothing to trim
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     /// <summary>Plays the staged level with the autopilot until the attempt ends or its time limit (and a margin) has passed.</summary>
     private static GameState Play(Runtime runtime)

@@ -106,9 +106,12 @@ public sealed class AllBench : IBenchmark
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Where(l => !l.StartsWith("running ", StringComparison.Ordinal)).ToList();
         string[] marks = ["target", "budget", "result", "passed", "exceptions", "invariant", "losses", "screens visited", "attempts", "memory", "live "];
-        var picked = lines.Where(l => marks.Any(m => l.Contains(m, StringComparison.OrdinalIgnoreCase))).TakeLast(6).ToList();
+        // A table's header row names a "result" column but holds no figure: left out.
+        bool Header(string l) => !l.Contains(':') && marks.Count(m => l.Contains(m, StringComparison.OrdinalIgnoreCase)) == 1
+            && l.Contains("result", StringComparison.OrdinalIgnoreCase);
+        var picked = lines.Where(l => marks.Any(m => l.Contains(m, StringComparison.OrdinalIgnoreCase)) && !Header(l)).TakeLast(6).ToList();
         if (picked.Count == 0) picked = lines.TakeLast(2).ToList();
-        return picked.Count == 0 ? "(no output)" : string.Join('\n', picked.Select(l => l.Length > 150 ? l[..147] + "..." : l));
+        return picked.Count == 0 ? "(no output)" : string.Join('\n', picked.Select(l => l.Length > 130 ? l[..127] + "..." : l));
     }
 
     private static (int Code, string Output, double Seconds) RunChild(string name, string[] args)

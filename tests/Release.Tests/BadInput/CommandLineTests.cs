@@ -72,6 +72,26 @@ public sealed class CommandLineTests(GameProcess game)
         Assert.Contains("ran 30 frames headless in scene Cones", run.Output);
     }
 
+    [Theory]
+    [InlineData("damaged", "mode Blocks\nlevel 1\nstart 0 0 heading -90\nblok 3\n", "Blocks.txt:4: unknown item 'blok'")]
+    [InlineData("emptied", "", "Blocks.txt:1: the file has no 'mode' line")]
+    [InlineData("deleted", null, "Blocks.txt:0: cannot read the file")]
+    public void A_damaged_level_file_of_the_game_is_named_and_its_mode_scene_still_runs(string what, string? text, string expected)
+    {
+        string dll = game.CopyOfGame();
+        string file = Path.Combine(Path.GetDirectoryName(dll)!, "Levels", "Blocks.txt");
+        if (text is null) File.Delete(file);
+        else File.WriteAllText(file, text);
+
+        var run = game.Run(["--headless", "--scene", "Blocks", "--frames", "300"], game.NewHome(), gameDll: dll);
+
+        Assert.False(run.Crashed, $"{what}: {run}");
+        Assert.Equal(0, run.ExitCode);
+        var said = Assert.Single(run.ErrorLines, l => l.StartsWith("Mode scene Blocks:", StringComparison.Ordinal));
+        Assert.Contains(expected, said);
+        Assert.Contains("ran 300 frames headless in scene Blocks", run.Output);
+    }
+
     [Fact]
     public void Without_a_display_the_game_says_so_in_one_line_and_points_to_headless()
     {

@@ -49,10 +49,10 @@ public sealed class GameProcess : IDisposable
     /// (for example one that makes a directory read-only for the run); <paramref name="unset"/>
     /// names variables the child must not see.
     /// </summary>
-    public GameRun Run(IReadOnlyList<string> args, GameHome home, IReadOnlyList<string>? wrap = null, IReadOnlyList<string>? unset = null)
+    public GameRun Run(IReadOnlyList<string> args, GameHome home, IReadOnlyList<string>? wrap = null, IReadOnlyList<string>? unset = null, string? gameDll = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var command = new List<string>(wrap ?? []) { dotnet, GameDll };
+        var command = new List<string>(wrap ?? []) { dotnet, gameDll ?? GameDll };
         command.AddRange(args);
         var info = new ProcessStartInfo(command[0])
         {
@@ -79,6 +79,20 @@ public sealed class GameProcess : IDisposable
         }
         p.WaitForExit();
         return new GameRun(p.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>A copy of the installed game (the folder beside the tests) that a test may damage; answers its kerbside.dll.</summary>
+    public string CopyOfGame()
+    {
+        string dir = Path.Combine(_root.FullName, "game-" + Guid.NewGuid().ToString("N")[..12]);
+        string from = AppContext.BaseDirectory;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(dir, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return Path.Combine(dir, "kerbside.dll");
     }
 
     public void Dispose()

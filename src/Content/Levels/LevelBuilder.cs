@@ -1,8 +1,10 @@
 using System.Numerics;
 using Kerbside.Content.ParkLevels.Building;
 using Kerbside.Content.ParkLevels.Geometry;
+using Kerbside.Content.ParkLevels.Props;
 using Kerbside.Engine;
 using Kerbside.Engine.Physics;
+using Kerbside.Game;
 
 namespace Kerbside.Content.ParkLevels;
 
@@ -10,7 +12,7 @@ namespace Kerbside.Content.ParkLevels;
 /// Builds a level's objects into a scene: a root "Level N" holding "start", the drivable surfaces
 /// (tagged "Path"), the painted bay, "parkarea", the trigger "LevelComplete", the obstacles with
 /// box colliders, the decks and ramps with their rails and kerbs, and the props (marked with
-/// <see cref="LevelProp"/> for the mode scene to animate). Meshes and materials are shared per
+/// <see cref="LevelProp"/>, each moving one carrying its behaviour). Meshes and materials are shared per
 /// scene, so a scene with all forty levels of a mode stays cheap to build.
 /// </summary>
 public static class LevelBuilder
@@ -60,7 +62,7 @@ public static class LevelBuilder
             if (solid.Source == SolidSource.Prop) continue;
             Solid(scene, kit, root, solid, variant++, parkedCarFactory);
         }
-        foreach (var p in level.Props) PropBuilder.Build(scene, kit, root, p, layout);
+        foreach (var p in level.Props) PropParts.Build(scene, kit, root, p, layout, level.Number);
         return root;
     }
 
@@ -233,6 +235,7 @@ public static class LevelBuilder
         {
             var head = scene.Create("Lamp Head", new Vector3(0f, size.Y - 0.25f, 1.0f), o);
             head.AddComponent(new LensFlare { Color = new Rgba(1f, 0.88f, 0.62f), Brightness = 0.7f, Size = 1.4f });
+            head.AddComponent<LENZ>();
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Kerbside.Content.ParkLevels.Geometry;
+using Kerbside.Content.ParkLevels.Props;
 
 namespace Kerbside.Content.ParkLevels;
 
@@ -383,45 +384,25 @@ public static class LevelValidator
         {
             foreach (var p in _level.Props)
             {
-                if (p is GateItem or PoleItem or BoardItem or HurdleItem or TrafficItem)
+                // A pole's height is its pivot's; the others stand on what is under them.
+                if (p is GateItem or BoardItem or HurdleItem or TrafficItem)
                 {
                     float support = _layout.SurfaceHeight(p.Position);
                     if (MathF.Abs(p.Base - support) > 0.05f)
                         Fail(p.Line, $"the {Name(p)} at {P(p.Position)} {(p.Base > support ? "floats above" : "is sunk into")} what is under it");
                 }
-                if (p.Reach <= 0f || p is HurdleItem or BoardItem) continue;
-                // A moving prop sweeps a disc around its position, or a band along its path.
-                Vector2 a = p.Position, b = p switch
-                {
-                    AxeItem { Target: { } t } => t,
-                    TrafficItem t => t.End,
-                    _ => p.Position,
-                };
-                float reach = p is TrafficItem ? 0.5f * MathF.Max(p.Size.X, p.Size.Z) : p.Reach;
-                foreach (var s in _samples)
-                {
-                    if (!SweptNear(s, a, b, reach + CarEnvelope.Margin)) continue;
-                    Fail(p.Line, $"the {Name(p)} at {P(p.Position)} can reach the route near {P(s.Position)}");
-                    break;
-                }
             }
-        }
-
-        private static bool SweptNear(in Sample s, Vector2 a, Vector2 b, float reach)
-        {
-            var car = new Footprint(s.Position, CarEnvelope.Width, CarEnvelope.Length, s.Heading);
-            float len = Vector2.Distance(a, b);
-            int n = Math.Max(1, (int)MathF.Ceiling(len / 0.25f));
-            for (int i = 0; i <= n; i++)
+            foreach (var issue in PropChecks.Check(_level, _mode, _layout)) Fail(issue.Line, issue.Message);
+            // Every moving hazard the route meets leaves a moment to drive through it.
+            var route = PropChecks.Sample(_level, _layout);
+            foreach (var p in _level.Props)
             {
-                var p = Vector2.Lerp(a, b, (float)i / n);
-                if (Vector2.Distance(p, s.Position) > reach + car.Radius + 1f) continue;
-                if (car.DistanceTo(p) < reach) return true;
-                if (MathF.Abs(s.Offtrack) >= 0.5f)
-                    foreach (float f in OfftrackSteps)
-                        if (new Footprint(s.Position, car.HalfWidth * 2f, car.HalfLength * 2f, s.Heading + f * s.Offtrack).DistanceTo(p) < reach) return true;
+                if (p is not AxeItem axe || PropRig.Of(axe, _mode, _level.Number, _layout.SurfaceHeight(axe.Position)) is not { } rig) continue;
+                if (rig.Motion == AxeMotion.Shuttle && axe.Target is null) continue; // reported above
+                var gap = GapCheck.Measure(rig, route);
+                if (gap.Crosses && gap.Window < GapCheck.FairWindow)
+                    Fail(p.Line, $"the axe at {P(p.Position)} leaves no fair gap: driving through at {F(GapCheck.Speed)} m/s, the best moment to set off lasts {F(gap.Window)} s (at least {F(GapCheck.FairWindow)} s needed)");
             }
-            return false;
         }
 
         private static string Name(PropItem p) => p.GetType().Name.Replace("Item", "").ToLowerInvariant();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.ParkLevels.Building;
 using Kerbside.Engine;
+using Kerbside.Game;
 using Kerbside.Engine.Physics;
 
 namespace Kerbside.Content.ParkLevels;
@@ -151,6 +152,9 @@ public static class ModeScenery
                 LevelKit.Draw(o, mesh, mats);
                 var head = scene.Create("Lamp Head", new Vector3(0f, h - 0.25f, 1.0f), o);
                 head.AddComponent(new LensFlare { Color = new Rgba(1f, 0.88f, 0.62f), Brightness = 0.8f, Size = 1.6f });
+                // The lamps' flares turn and change colour every few seconds; now and then one flickers.
+                if ((i * 4 + side) % 9 == 5) head.AddComponent<lenz2>();
+                else head.AddComponent<LENZ>();
             }
     }
 

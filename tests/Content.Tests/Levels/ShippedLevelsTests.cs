@@ -41,8 +41,10 @@ public sealed class ShippedLevelsTests(ITestOutputHelper output)
         if (ruled.Count > 0) Assert.True(ruled.Count(l => l.Ramps.Count > 0) * 2 > ruled.Count, $"{mode}: only {ruled.Count(l => l.Ramps.Count > 0)} of {ruled.Count} ramp levels have ramps");
         foreach (var l in levels)
         {
+            // "Blocks" and "Cars" move their axes in the levels the axe table names and nowhere else;
+            // "Cones" and "Plaza" swing or spin theirs in any level.
             bool axes = l.PropsOf<AxeItem>().Any();
-            Assert.True(axes == LevelTables.HasAxeMotion(mode, l.Number), $"{mode} {l.Number}: axes {(axes ? "present" : "missing")}");
+            if (mode is "Blocks" or "Cars") Assert.True(axes == LevelTables.HasAxeMotion(mode, l.Number), $"{mode} {l.Number}: axes {(axes ? "present" : "missing")}");
             foreach (var r in l.Ramps) Assert.InRange(r.Slope, LevelValidator.MinRampSlope, LevelValidator.MaxRampSlope);
         }
     }

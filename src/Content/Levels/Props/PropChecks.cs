@@ -21,7 +21,7 @@ public static class PropChecks
     /// <summary>Room the car keeps from a hazard's still parts, an open gate or a raised pole, metres.</summary>
     public const float Margin = CarEnvelope.Margin;
     /// <summary>Height of the box a car fills above the surface, metres.</summary>
-    public const float CarHeight = 1.6f;
+    public const float CarHeight = 1.85f;
     /// <summary>A fan (no collider) keeps at least this far from the route's car, metres.</summary>
     public const float FanClearance = 1f;
     /// <summary>Route distance before a traffic lane where the car can stop and wait, metres.</summary>
@@ -40,13 +40,23 @@ public static class PropChecks
         Box3? bay = level.Bay is { } b
             ? Box3.Standing(b.Center, layout.SurfaceHeight(b.Center), b.Width, 2f, b.Length, b.Heading)
             : null;
+        var rigs = new List<PropRig>();
         foreach (var p in level.Props)
         {
             var rig = PropRig.Of(p, mode, level.Number, layout.SurfaceHeight(p.Position));
-            if (rig is not null) CheckRig(rig, mode, level, layout, route, start, bay, issues);
+            if (rig is not null)
+            {
+                CheckRig(rig, mode, level, layout, route, start, bay, issues);
+                rigs.Add(rig);
+            }
             else if (p is TrafficItem t) CheckTraffic(t, layout, route, level, issues);
             else CheckScenery(p, layout, route, issues);
         }
+        // Moving props keep out of each other's way.
+        for (int i = 0; i < rigs.Count; i++)
+            for (int j = 0; j < i; j++)
+                if (Meet(rigs[i], rigs[j]))
+                    issues.Add(new Issue(rigs[i].Item.Line, $"the {Name(rigs[i].Item)} at {P(rigs[i].Item.Position)} can run into the {Name(rigs[j].Item)} of line {rigs[j].Item.Line}"));
         return issues;
     }
 
@@ -90,6 +100,13 @@ public static class PropChecks
         }
         var solid = FirstSolidHit(rig, layout);
         if (solid is not null) Fail($"sweeps into the {solid.Label} of line {solid.Line}");
+        foreach (var s in layout.Solids)
+        {
+            var sb = SolidBox(s);
+            if (!rig.Fixed.Exists(f => f.Overlaps(sb))) continue;
+            Fail($"stands its post in the {s.Label} of line {s.Line}");
+            break;
+        }
 
         foreach (var f in rig.Fixed)
             foreach (var car in route)
@@ -130,6 +147,19 @@ public static class PropChecks
                 break;
             }
         }
+    }
+
+    private static bool Meet(PropRig a, PropRig b)
+    {
+        var boxesB = new List<Box3>(PropSweep.Boxes(b));
+        boxesB.AddRange(b.Fixed);
+        foreach (var box in PropSweep.Boxes(a))
+            foreach (var o in boxesB)
+                if (box.Overlaps(o)) return true;
+        foreach (var f in a.Fixed)
+            foreach (var o in boxesB)
+                if (f.Overlaps(o)) return true;
+        return false;
     }
 
     private static (Vector3, Quaternion) OpenPose(PropRig rig) => rig.Item switch

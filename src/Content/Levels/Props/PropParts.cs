@@ -23,26 +23,40 @@ internal static class PropParts
     private static readonly Rgba HazardRed = new(0.86f, 0.12f, 0.1f);
     private static readonly Rgba PostYellow = new(0.98f, 0.78f, 0.08f);
 
-    public static void Build(Scene scene, LevelKit kit, SceneObject root, PropItem p, LevelLayout layout, int level)
+    /// <returns>The prop's object: for a moving hazard, the still holder of its moving part, posts and target.</returns>
+    public static SceneObject? Build(Scene scene, LevelKit kit, SceneObject root, PropItem p, LevelLayout layout, int level)
     {
-        if (p is TrafficItem) return; // traffic cars belong to the scene's traffic group
+        if (p is TrafficItem) return null; // traffic cars belong to the scene's traffic group
         float ground = layout.SurfaceHeight(p.Position);
         var rig = PropRig.Of(p, kit.Mode, level, ground);
-        SceneObject o = rig is not null ? Hazard(scene, kit, root, rig) : Scenery(scene, kit, root, p, ground);
+        SceneObject o;
+        SceneObject? target = null;
+        if (rig is not null)
+        {
+            string name = rig.Item switch { GateItem => "Gate", PoleItem => "Pole", _ => "Axe" };
+            o = scene.Create(name, new Vector3(p.Position.X, ground, p.Position.Y), root);
+            var moving = Hazard(scene, kit, o, rig, name);
+            if (rig.Target is { } t)
+            {
+                target = scene.Create("Axe Target", t, o);
+                target.Placement.Position = t;
+                moving.GetComponent<AxeScript>()!.Target = target;
+                Track(scene, kit, o, rig.Position, t, ground);
+            }
+        }
+        else o = Scenery(scene, kit, root, p, ground);
         var marker = o.AddComponent<LevelProp>();
         marker.Item = p;
-        if (rig?.Target is { } t)
-        {
-            marker.Target = scene.Create("Axe Target", t, root);
-            o.GetComponent<AxeScript>()!.Target = marker.Target;
-            Track(scene, kit, root, rig.Position, t, ground);
-        }
+        marker.Target = target;
+        return o;
     }
 
-    private static SceneObject Hazard(Scene scene, LevelKit kit, SceneObject root, PropRig rig)
+    /// <summary>The moving part on its kinematic body, with its behaviour, and the still posts beside it, under <paramref name="holder"/>.</summary>
+    private static SceneObject Hazard(Scene scene, LevelKit kit, SceneObject holder, PropRig rig, string name)
     {
-        string name = rig.Item switch { GateItem => "Gate", PoleItem => "Pole", _ => "Axe" };
-        var o = scene.Create(name, rig.Position, root);
+        var root = holder;
+        var o = scene.Create(name + " Arm", root);
+        o.Placement.Position = rig.Position;
         o.Placement.Rotation = rig.Rotation;
         for (int i = 0; i < rig.Moving.Count; i++)
         {
@@ -55,7 +69,8 @@ internal static class PropParts
         for (int i = 0; i < rig.Fixed.Count; i++)
         {
             var f = rig.Fixed[i];
-            var fo = scene.Create(name + " Post", f.Center, root);
+            var fo = scene.Create(name + " Post", root);
+            fo.Placement.Position = f.Center;
             fo.Placement.Rotation = f.Rotation;
             var size = 2f * f.Half;
             fo.AddComponent(new BoxCollider { Size = size });
@@ -105,7 +120,8 @@ internal static class PropParts
         float len = d.Length();
         if (len < 0.1f) return;
         var mid = 0.5f * (from + to);
-        var o = scene.Create("Axe Track", new Vector3(mid.X, ground + 0.04f, mid.Z), root);
+        var o = scene.Create("Axe Track", root);
+        o.Placement.Position = new Vector3(mid.X, ground + 0.04f, mid.Z);
         o.Placement.Rotation = Angles.FromEuler(0f, RouteTracer.YawOf(d), 0f);
         float l = len + 1.4f;
         LevelKit.Draw(o, kit.Mesh($"track {l:0.00}", mk =>

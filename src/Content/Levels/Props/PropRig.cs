@@ -26,8 +26,10 @@ public sealed class PropRig
     /// <summary>Size of a pendulum's blade: thickness comes from the axe, then height and length.</summary>
     public const float BladeHeight = 1.0f, BladeLength = 1.4f;
 
-    private PropRig(PropItem item, AxeMotion motion, Vector3 position, Quaternion rotation)
+    private PropRig(PropItem item, AxeMotion motion, Vector3 position, Quaternion rotation, string mode = "", int level = 0)
     {
+        Mode = mode;
+        Level = level;
         Item = item;
         Motion = motion;
         Position = position;
@@ -35,6 +37,9 @@ public sealed class PropRig
     }
 
     public PropItem Item { get; }
+    /// <summary>The park mode and level the prop was made for (they choose an axe's motion and speeds).</summary>
+    public string Mode { get; }
+    public int Level { get; }
     /// <summary>An axe's motion; <see cref="AxeMotion.Still"/> for gates and poles.</summary>
     public AxeMotion Motion { get; }
     /// <summary>World position of the moving object (the pivot, hinge or centre).</summary>
@@ -76,12 +81,18 @@ public sealed class PropRig
         FixedLooks.Add(look);
     }
 
+    private void Beam(Vector3 center, Vector3 size)
+    {
+        Fixed.Add(new Box3(center, Rotation, 0.5f * size));
+        FixedLooks.Add(PartLook.Post);
+    }
+
     private static PropRig Axe(AxeItem a, string mode, int level, float ground)
     {
         var motion = AxeMotions.Of(mode, level, a);
         var s = a.Size;
         var pos = At(a.Position, a.Base);
-        var rig = new PropRig(a, motion, pos, Yaw(a.Yaw))
+        var rig = new PropRig(a, motion, pos, Yaw(a.Yaw), mode, level)
         {
             Target = a.Target is { } t ? At(t, a.Base) : null,
             TurnTo = a.Tipped,
@@ -91,24 +102,26 @@ public sealed class PropRig
         {
             case AxeMotion.SpinRight or AxeMotion.SpinLeft or AxeMotion.WorldX:
             {
-                // A sail turning on an axle held by a post beside it.
-                rig.Moving.Add(new PartBox(Vector3.Zero, s, PartLook.Hazard));
+                // A single sail turning like a clock hand on an axle, held by a beam behind it from a
+                // post beyond its reach: it comes down through the lane once a turn.
+                float hand = s.Z;
+                rig.Moving.Add(new PartBox(new Vector3(0f, 0f, PivotGap + 0.5f * hand), new Vector3(s.X, s.Y, hand), PartLook.Hazard));
                 rig.Moving.Add(new PartBox(Vector3.Zero, new Vector3(s.X + 0.1f, 0.5f, 0.5f), PartLook.Blade));
-                float side = 0.5f * s.X + 0.35f;
-                rig.Post(new Vector3(pos.X, ground, pos.Z) + Vector3.Transform(new Vector3(-side, 0f, 0f), rig.Rotation), a.Base - ground + 0.15f);
+                float behind = -(0.5f * s.X + 0.3f), reach = hand + PivotGap + 1f;
+                rig.Post(new Vector3(pos.X, ground, pos.Z) + Vector3.Transform(new Vector3(behind, 0f, reach), rig.Rotation), a.Base - ground + 0.15f);
+                rig.Beam(pos + Vector3.Transform(new Vector3(behind, 0f, 0.5f * reach), rig.Rotation), new Vector3(0.2f, 0.2f, reach + 0.2f));
                 break;
             }
             case AxeMotion.Pendulum:
             {
-                // An arm hanging from a pivot, a wide blade at its end, on a gantry post with a beam.
+                // An arm hanging from a pivot with a wide blade at its end. It swings up towards its
+                // own −z, under a beam out to a gantry post that side, beyond the arm's reach.
                 float arm = s.Z;
                 rig.Moving.Add(new PartBox(new Vector3(0f, -0.5f * arm, 0f), new Vector3(0.22f, arm, 0.22f), PartLook.Arm));
                 rig.Moving.Add(new PartBox(new Vector3(0f, -arm + 0.5f * BladeHeight, 0f), new Vector3(s.X, BladeHeight, BladeLength), PartLook.Blade));
-                var foot = new Vector3(pos.X, ground, pos.Z) + Vector3.Transform(new Vector3(-GantryReach, 0f, 0f), rig.Rotation);
-                rig.Post(foot, a.Base - ground + 0.45f);
-                var beamCenter = pos + Vector3.Transform(new Vector3(-0.5f * GantryReach, 0.3f, 0f), rig.Rotation);
-                rig.Fixed.Add(new Box3(beamCenter, rig.Rotation, new Vector3(0.5f * GantryReach + 0.15f, 0.15f, 0.15f)));
-                rig.FixedLooks.Add(PartLook.Post);
+                float reach = MathF.Max(GantryReach, arm + 0.5f * BladeLength + 0.3f);
+                rig.Post(new Vector3(pos.X, ground, pos.Z) + Vector3.Transform(new Vector3(0f, 0f, -reach), rig.Rotation), a.Base - ground + 0.45f);
+                rig.Beam(pos + Vector3.Transform(new Vector3(0f, 0.35f, -0.5f * reach), rig.Rotation), new Vector3(0.3f, 0.2f, reach + 0.3f));
                 break;
             }
             case AxeMotion.Shuttle:

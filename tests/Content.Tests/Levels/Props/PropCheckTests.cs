@@ -27,8 +27,8 @@ public sealed class PropCheckTests
     // Moving hazards may cross the route; the driver waits for a gap.
     [InlineData("Blocks", 3, "axe 2.5 0", null)]
     [InlineData("Blocks", 6, "axe 8 0 size 1.2 1.2 1.2 at 0.6 target -8 0", null)]
-    [InlineData("Cars", 2, "axe 0 0 size 0.4 0.4 3 at 3.6", null)]
-    [InlineData("Cars", 4, "axe 3 0 at 2.5", null)]
+    [InlineData("Cars", 2, "axe 0 0 yaw 90 size 0.4 0.4 3 at 3.6", null)]
+    [InlineData("Cars", 4, "axe 3 0 at 2.5 size 0.4 0.4 2", null)]
     [InlineData("Cones", 9, "axe -2.5 0 tipped 0 0 80", null)]
     [InlineData("Cones", 9, "gate -2.5 0 yaw 90 open 0 size 0.2 1.2 4.5", null)]
     [InlineData("Cones", 9, "pole -2.5 0 yaw 90 size 0.15 4.5 0.15 at 1", null)]

@@ -47,6 +47,14 @@ public sealed class PropMotionTests
         return new Built(runtime, new HeadlessHost(runtime, 0.02f), root, c, data);
     }
 
+    /// <summary>The one object of the level on a body: the moving part of its prop.</summary>
+    private static SceneObject Moving(SceneObject root)
+    {
+        var bodies = new List<RigidBody>();
+        root.GetComponentsInChildren(bodies);
+        return Assert.Single(bodies).Owner;
+    }
+
     private static PropRig Rig(Built b, string mode) =>
         PropRig.Of(b.Level.Props[0], mode, b.Level.Number, LevelLayout.Of(b.Level).SurfaceHeight(b.Level.Props[0].Position))!;
 
@@ -67,7 +75,7 @@ public sealed class PropMotionTests
         var b = Build(mode, level, prop, new Vector3(0f, 0f, -6f));
         var rig = Rig(b, mode);
         var parts = new List<BoxCollider>();
-        var moving = b.Root.Children.First(c => c.GetComponent<RigidBody>() is not null);
+        var moving = Moving(b.Root);
         moving.GetComponentsInChildren(parts);
         Assert.Equal(rig.Moving.Count, parts.Count);
         Assert.True(moving.GetComponent<RigidBody>()!.IsKinematic);
@@ -155,7 +163,7 @@ public sealed class PropMotionTests
             {
                 string flags = (around ? " around" : "") + " dir " + dir.ToString().ToLowerInvariant();
                 var b = Build(mode, level, $"axe 9 0 yaw 30 at 2.6 size 0.4 0.4 2 target 9 8{flags}", new Vector3(0f, 0f, -40f));
-                var axe = b.Root.Children.First(c => c.GetComponent<AxeScript>() is not null);
+                var axe = Moving(b.Root);
                 var p0 = axe.Placement.Position;
                 var r0 = axe.Placement.Rotation;
                 b.Host.Run(10);

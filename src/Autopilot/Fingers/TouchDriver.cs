@@ -35,6 +35,9 @@ public sealed class TouchDriver
 
     public TouchDriver(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>Fingers put down so far (each is a touch the game sees begin).</summary>
+    public int Presses { get; private set; }
+
     /// <summary>Taps on the gear toggle so far.</summary>
     public int GearTaps { get; private set; }
 
@@ -106,7 +109,7 @@ public sealed class TouchDriver
             return;
         }
         if (PlayerCar_Script.isParkingGear == _wantForward) return;
-        _gearFinger = _runtime.Input.PressFinger(PlayerCar_Script.tglbtnParkingRect.Center);
+        _gearFinger = Press(PlayerCar_Script.tglbtnParkingRect.Center);
         _gearCooldown = GearCooldown;
         GearTaps++;
     }
@@ -118,12 +121,12 @@ public sealed class TouchDriver
             Lift(ref _throttleFinger);
             // The throttle value is cleared when its finger's tracker ends; the brake follows after.
             if (_brakeFinger == None && PlayerCar_Script.simplevaue == 0f)
-                _brakeFinger = _runtime.Input.PressFinger(PlayerCar_Script.btnBrakeRect.Center);
+                _brakeFinger = Press(PlayerCar_Script.btnBrakeRect.Center);
             return;
         }
         Lift(ref _brakeFinger);
         if (_wantThrottle && _throttleFinger == None)
-            _throttleFinger = _runtime.Input.PressFinger(PlayerCar_Script.btnForwardRect.Center);
+            _throttleFinger = Press(PlayerCar_Script.btnForwardRect.Center);
         else if (!_wantThrottle) Lift(ref _throttleFinger);
     }
 
@@ -145,7 +148,7 @@ public sealed class TouchDriver
         {
             // Grab the wheel at the top; the wheel measures later motion from where it was grabbed.
             _fingerCw = 0f;
-            _wheelFinger = input.PressFinger(OnWheel(_fingerCw));
+            _wheelFinger = Press(OnWheel(_fingerCw));
             return;
         }
         if (!TouchSteering.wheelBeingHeld || steering.touchId != _wheelFinger) return; // not grabbed yet
@@ -174,6 +177,12 @@ public sealed class TouchDriver
 
     /// <summary>Angle of a vector in touch coordinates (y up), clockwise from straight up, 0 to 360.</summary>
     public static float ClockwiseFromUp(Vector2 v) => Angles.Wrap360(MathF.Atan2(v.X, v.Y) * Angles.Rad2Deg);
+
+    private int Press(Vector2 gui)
+    {
+        Presses++;
+        return _runtime.Input.PressFinger(gui);
+    }
 
     private void Lift(ref int finger)
     {

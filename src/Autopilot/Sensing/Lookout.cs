@@ -13,11 +13,11 @@ namespace Kerbside.Autopilot.Sensing;
 public sealed class Lookout
 {
     /// <summary>Deceleration the safety stop counts on, m/s² (the brake gives about 2.5).</summary>
-    public const float SafetyDecel = 2.0f;
+    public const float SafetyDecel = 1.6f;
     /// <summary>Room kept by the safety stop, metres.</summary>
-    public const float SafetyMargin = 0.05f;
+    public const float SafetyMargin = 0.12f;
     /// <summary>Distance added to the stopping distance for the fingers' and the brake's delay, metres per m/s.</summary>
-    public const float ReactionSeconds = 0.12f;
+    public const float ReactionSeconds = 0.25f;
 
     /// <summary>Within this distance of the route the car counts as keeping to it, metres.</summary>
     public const float OnRoute = 0.25f;
@@ -51,7 +51,7 @@ public sealed class Lookout
         bool brake = SafetyStop(car, follower, field);
         if (brake && !_wasBlocked) SafetyStops++;
         _wasBlocked = brake;
-        float stop = GapAhead(car, follower, field);
+        float stop = MathF.Min(GapAhead(car, follower, field), BlockedAhead(car, follower, field));
         if (float.IsFinite(stop) && MathF.Abs(car.ForwardSpeed) < 0.2f) WaitedSeconds += dt;
         return (brake, stop);
     }
@@ -121,6 +121,40 @@ public sealed class Lookout
         at = rearNow + RouteMath.Forward(heading) * rearOffset;
     }
 
+    /// <summary>
+    /// Metres along the run from the car to where it must stand because something that can move
+    /// (a closed gate, a resting hazard, a traffic car) stands on the route now; infinity if the way is clear.
+    /// </summary>
+    private float BlockedAhead(CarProbe car, RouteFollower follower, ObstacleField field)
+    {
+        if (follower.Phase != FollowPhase.Driving || field.Movers.Count == 0) return float.PositiveInfinity;
+        var run = follower.Run;
+        float s0 = MathF.Max(0f, follower.Along);
+        float v = MathF.Abs(car.ForwardSpeed);
+        float look = v * v / (2f * SafetyDecel) + BlockLook;
+        float baseY = car.Position.Y;
+        float bottom = baseY + car.BoxBottom, top = baseY + car.BoxTop;
+        var movers = field.Movers;
+        for (float s = s0; s <= s0 + look; s += 0.25f)
+        {
+            var f = car.FootprintAt(run.PointAt(s), run.HeadingAt(s), BlockMargin);
+            for (int i = 0; i < movers.Count; i++)
+            {
+                var o = movers[i];
+                if (!o.Live || o.Top < bottom || o.Bottom > top) continue;
+                if (f.Overlaps(o.Footprint))
+                {
+                    Blocking ??= o;
+                    return s - s0 - StopBefore;
+                }
+            }
+        }
+        return float.PositiveInfinity;
+    }
+
+    /// <summary>How far past its stopping distance the route is watched for things standing on it, metres, and the room kept from them.</summary>
+    public const float BlockLook = 6f, BlockMargin = 0.25f;
+
     /// <summary>Metres along the run from the car to where it must stand to let a moving obstacle pass; infinity if the way is clear.</summary>
     private float GapAhead(CarProbe car, RouteFollower follower, ObstacleField field)
     {
@@ -140,7 +174,7 @@ public sealed class Lookout
         for (int m = 0; m < movers.Count; m++)
         {
             var o = movers[m];
-            if (!o.Live || !o.SeenMoving) continue;
+            if (!o.Live || (o.Kind == MoverKind.Other && !o.SeenMoving)) continue;
             float reach = o.Footprint.Radius + car.BoxSize.Length() + top * Horizon + 2f;
             if (Vector2.DistanceSquared(o.Footprint.Center, here) > reach * reach) continue;
 
@@ -164,10 +198,13 @@ public sealed class Lookout
             // Where its sweep over the horizon begins along the path.
             float zone = SweepStart(car, run, s0, s0 + top * Horizon + 6f, o, bottom, topY);
             float within = zone - s0 - StopBefore;
-            if (zone <= s0 + 0.05f)
+            float braking = v0 * v0 / (2f * SafetyDecel) + v0 * ReactionSeconds;
+            if (within < braking)
             {
-                // Already inside its sweep: going on is safer than stopping in it.
-                continue;
+                // Too near to stand short of its sweep: stop at once if standing there is safe,
+                // else going on is the better way out.
+                if (StoppingMeets(car, run, s0, v0, o, bottom, topY)) continue;
+                within = MathF.Max(0f, braking);
             }
             if (within < best)
             {
@@ -176,6 +213,22 @@ public sealed class Lookout
             }
         }
         return best;
+    }
+
+    /// <summary>Whether the car, braking from now on to a stand and staying there, would be met by the obstacle within the horizon.</summary>
+    private bool StoppingMeets(CarProbe car, RouteRun run, float s0, float v0, Obstacle o, float bottom, float top)
+    {
+        float s = s0, v = v0;
+        for (float t = 0f; t <= Horizon + 1e-3f; t += TimeStep)
+        {
+            var f = car.FootprintAt(run.PointAt(s), run.HeadingAt(s), HazardMargin * 0.5f);
+            var (their, low, high) = o.Predict(t);
+            if (high >= bottom && low <= top + 0.3f && f.Overlaps(their)) return true;
+            float dv = MathF.Min(v, SafetyDecel * TimeStep);
+            s += (v - 0.5f * dv) * TimeStep;
+            v -= dv;
+        }
+        return false;
     }
 
     /// <summary>The first distance along the run, from <paramref name="from"/>, at which the car would overlap anything the obstacle covers over the horizon.</summary>

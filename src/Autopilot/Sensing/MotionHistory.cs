@@ -13,7 +13,7 @@ public sealed class MotionHistory
     /// <summary>Seconds between kept poses.</summary>
     public const float Interval = 0.05f;
     /// <summary>Seconds of poses kept; the longest period found is this less <see cref="MatchSeconds"/>.</summary>
-    public const float Keep = 26f;
+    public const float Keep = 40f;
     /// <summary>Shortest period looked for, seconds.</summary>
     public const float MinPeriod = 0.8f;
     /// <summary>Seconds of the latest motion that must match the motion one period earlier.</summary>
@@ -81,7 +81,15 @@ public sealed class MotionHistory
             if (bestErr < MatchTolerance * 0.5f && err > bestErr * 2f && lag > bestLag + 2) break;
         }
         if (bestLag < 0 || bestErr > MatchTolerance) return null;
-        return _times[Index(_count - 1)] - _times[Index(_count - 1 - bestLag)];
+        float period = _times[Index(_count - 1)] - _times[Index(_count - 1 - bestLag)];
+        // Between kept poses: the bottom of the parabola through the mismatches either side.
+        if (bestLag > minLag && bestLag < maxLag)
+        {
+            float before = Mismatch(bestLag - 1, window, float.MaxValue), after = Mismatch(bestLag + 1, window, float.MaxValue);
+            float curve = before - 2f * bestErr + after;
+            if (curve > 1e-6f) period += Math.Clamp(0.5f * (before - after) / curve, -0.5f, 0.5f) * Interval;
+        }
+        return period;
     }
 
     private float Spread(int window)
@@ -117,16 +125,16 @@ public sealed class MotionHistory
     }
 
     /// <summary>
-    /// The pose <paramref name="ahead"/> seconds after the latest one, read from one (or more)
-    /// periods back; false when no period is known or the history does not reach that far.
+    /// The pose at game time <paramref name="time"/> (after the latest kept one), read from one
+    /// (or more) periods back; false when no period is known or the history does not reach that far.
     /// </summary>
-    public bool TryPredict(float ahead, out Vector3 position, out Quaternion rotation)
+    public bool TryPredict(float time, out Vector3 position, out Quaternion rotation)
     {
         position = default;
         rotation = Quaternion.Identity;
         if (Period is not { } period || _count < 2) return false;
         float latest = _times[Index(_count - 1)];
-        float at = latest + ahead - period * MathF.Ceiling(MathF.Max(ahead, 1e-4f) / period);
+        float at = time - period * MathF.Ceiling(MathF.Max(time - latest, 1e-4f) / period);
         float oldest = _times[Index(0)];
         if (at < oldest) return false;
         // The two kept poses around that time.

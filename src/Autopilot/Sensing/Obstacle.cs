@@ -6,10 +6,26 @@ using Kerbside.Engine.Physics;
 
 namespace Kerbside.Autopilot.Sensing;
 
+/// <summary>What kind of mover an obstacle belongs to, which decides how its motion is foretold.</summary>
+public enum MoverKind
+{
+    /// <summary>Nothing moves it.</summary>
+    Still,
+    /// <summary>A hazard that swings, spins, shuttles or tips on its own clock (an axe, or any other behaviour).</summary>
+    Hazard,
+    /// <summary>A gate or pole: it turns when the car comes near and stays turned while it is near.</summary>
+    Barrier,
+    /// <summary>A traffic car driving back and forth.</summary>
+    Traffic,
+    /// <summary>Under some other behaviour or on a body: it may move, but nothing says it will.</summary>
+    Other,
+}
+
 /// <summary>
 /// One box collider the car must not touch, seen from above: its footprint on the ground and the
-/// heights it spans. A moving one (a hazard, a gate, a traffic car) also keeps how it moved over
-/// the last frame, to tell where it will be.
+/// heights it spans. A moving one (a hazard, a gate, a traffic car) also keeps how it has moved,
+/// to tell where it will be: where it was one period ago once its motion repeats; until then
+/// where its last motion takes it for a moment, and beyond that anywhere it can reach.
 /// </summary>
 public sealed class Obstacle
 {
@@ -23,18 +39,44 @@ public sealed class Obstacle
     private MotionHistory? _history;
     private Vector3 _scale = Vector3.One;
 
-    public Obstacle(BoxCollider collider, bool moving)
+    // What has been seen of its motion: when it first and last moved, and how long it last stood still.
+    private float _firstMoved = float.NaN, _lastMoved = float.NaN, _restStarted, _lastRest = float.NaN;
+    private bool _movingNow;
+    // Steady motion: the velocity and turning it has kept within a tenth since then.
+    private Vector3 _steadyVelocity, _steadySpin;
+    private float _steadySince;
+
+    /// <summary>Seconds a hazard that has not moved since the level began may still be waiting to (a timed swing's first flip).</summary>
+    public const float FirstMoveGrace = 10f;
+    /// <summary>Seconds ahead for which the last motion is trusted when no period is known.</summary>
+    public const float TrustLastMotion = 0.6f;
+    /// <summary>Motion kept this long without a change counts as steady (a spin), seconds; a pendulum turns back sooner.</summary>
+    public const float SteadyFor = 3.5f;
+    /// <summary>A resting hazard is expected to stay still for this share of its last rest.</summary>
+    public const float RestShare = 0.8f;
+
+    public Obstacle(BoxCollider collider, MoverKind kind = MoverKind.Still, SceneObject? mover = null)
     {
         Collider = collider;
-        Moving = moving;
+        Kind = kind;
+        Mover = mover ?? collider.Owner;
         Refresh(0f);
         _lastPosition = _position;
         _lastRotation = _rotation;
+        _lastTime = float.NaN;
+        // How far any corner of the box can be from the mover's pivot, whichever way it turns.
+        var pivot = Mover.Placement.Position;
+        for (int i = 0; i < 8; i++) Reach = MathF.Max(Reach, Vector3.Distance(_corners[i], pivot));
     }
 
     public BoxCollider Collider { get; }
+    public MoverKind Kind { get; }
     /// <summary>It or one of its holders has a body or a behaviour, so it may move.</summary>
-    public bool Moving { get; }
+    public bool Moving => Kind != MoverKind.Still;
+    /// <summary>The object that moves it (the holder of its behaviour or body); its position is the pivot the box turns about.</summary>
+    public SceneObject Mover { get; }
+    /// <summary>Farthest any corner of the box is from the pivot, metres.</summary>
+    public float Reach { get; }
     public Footprint Footprint { get; private set; }
     public float Bottom { get; private set; }
     public float Top { get; private set; }
@@ -70,6 +112,28 @@ public sealed class Obstacle
             }
             else _spinRate = 0f;
             if (v.LengthSquared() > 1e-6f || _spinRate > 1e-3f) SeenMoving = true;
+            bool moving = v.LengthSquared() > 4e-4f || _spinRate > 0.5f * RouteMath.Deg2Rad;
+            var spin = _spinAxis * _spinRate;
+            float scaleV = MathF.Max(0.2f, _steadyVelocity.Length()), scaleW = MathF.Max(2f * RouteMath.Deg2Rad, _steadySpin.Length());
+            if (Vector3.Distance(v, _steadyVelocity) > 0.1f * scaleV || Vector3.Distance(spin, _steadySpin) > 0.1f * scaleW)
+            {
+                _steadyVelocity = v;
+                _steadySpin = spin;
+                _steadySince = time;
+            }
+            if (moving)
+            {
+                if (!float.IsFinite(_firstMoved)) _firstMoved = time;
+                if (!_movingNow && float.IsFinite(_lastMoved)) _lastRest = time - _restStarted;
+                else if (!_movingNow) _lastRest = time; // the first rest lasted from the start of the level
+                _lastMoved = time;
+                _movingNow = true;
+            }
+            else if (_movingNow && time - _lastMoved > 0.3f)
+            {
+                _movingNow = false;
+                _restStarted = _lastMoved;
+            }
         }
         if (Moving && SeenMoving) (_history ??= new MotionHistory()).Record(time, _position, _rotation);
         _lastTime = time;
@@ -88,10 +152,39 @@ public sealed class Obstacle
     /// </summary>
     public (Footprint Footprint, float Bottom, float Top) Predict(float ahead)
     {
-        if (!SeenMoving || ahead <= 0f) return (Footprint, Bottom, Top);
-        if (_history is not null && _history.TryPredict(ahead, out var p, out var q)) return Posed(p, q);
+        if (Kind == MoverKind.Still || ahead <= 0f) return (Footprint, Bottom, Top);
+        if (_history is not null && _history.TryPredict(_lastTime + ahead, out var p, out var q)) return Posed(p, q);
+        float now = _lastTime;
+        switch (Kind)
+        {
+            case MoverKind.Barrier:
+                // Closed, it will turn as the car nears; once it has turned it stays so while the car is near.
+                if (!float.IsFinite(_firstMoved)) return Anywhere();
+                return _movingNow && now - _firstMoved < 1f ? Anywhere() : (Footprint, Bottom, Top);
+            case MoverKind.Traffic:
+                return Extrapolated(ahead);
+            case MoverKind.Other:
+                return SeenMoving ? Extrapolated(ahead) : (Footprint, Bottom, Top);
+            default:
+                if (!float.IsFinite(_firstMoved)) return now < FirstMoveGrace ? Anywhere() : (Footprint, Bottom, Top);
+                if (_movingNow) return ahead <= TrustLastMotion || now - _steadySince >= SteadyFor ? Extrapolated(ahead) : Anywhere();
+                // Resting between moves: still for most of as long as it rested last time.
+                return now + ahead < _restStarted + RestShare * _lastRest ? (Footprint, Bottom, Top) : Anywhere();
+        }
+    }
+
+    /// <summary>Where it gets in <paramref name="ahead"/> seconds moving and turning as over the last frame.</summary>
+    private (Footprint, float, float) Extrapolated(float ahead)
+    {
         var turn = _spinRate > 0f ? Quaternion.CreateFromAxisAngle(_spinAxis, _spinRate * ahead) : Quaternion.Identity;
         return Posed(_position + _velocity * ahead, Quaternion.Normalize(turn * _rotation));
+    }
+
+    /// <summary>Everything within its reach of the pivot.</summary>
+    private (Footprint, float, float) Anywhere()
+    {
+        var pivot = Mover.Placement.Position;
+        return (new Footprint(new Vector2(pivot.X, pivot.Z), 2f * Reach, 2f * Reach, 0f), pivot.Y - Reach, pivot.Y + Reach);
     }
 
     /// <summary>The footprint of <see cref="Predict"/>.</summary>

@@ -3,6 +3,7 @@ using Kerbside.Content.ParkLevels.Building;
 using Kerbside.Content.ParkLevels.Geometry;
 using Kerbside.Engine;
 using Kerbside.Engine.Physics;
+using Kerbside.Game;
 
 namespace Kerbside.Autopilot.Sensing;
 
@@ -92,7 +93,8 @@ public sealed class ObstacleField
             if (_known.Contains(c)) continue;
             if (c.IsTrigger || c.Tag == "Path" || IsWithin(c.Owner, car)) continue;
             _known.Add(c);
-            var o = new Obstacle(c, MayMove(c.Owner));
+            var (kind, mover) = MoverOf(c.Owner);
+            var o = new Obstacle(c, kind, mover);
             o.Refresh(time);
             _all.Add(o);
             if (o.Moving) _movers.Add(o);
@@ -106,16 +108,26 @@ public sealed class ObstacleField
         return false;
     }
 
-    private bool MayMove(SceneObject o)
+    /// <summary>What moves an object, if anything: the nearest holder (itself or above) with a behaviour, a body or a prop mark.</summary>
+    private (MoverKind Kind, SceneObject? Mover) MoverOf(SceneObject o)
     {
         for (var p = o; p is not null; p = p.Parent)
         {
-            if (p.GetComponent<RigidBody>() is not null || p.GetComponent<LevelProp>() is not null) return true;
             _behaviours.Clear();
             p.GetComponents(_behaviours);
-            if (_behaviours.Count > 0) return true;
+            for (int i = 0; i < _behaviours.Count; i++)
+            {
+                switch (_behaviours[i])
+                {
+                    case AxeScript or MovingHurdleScript: return (MoverKind.Hazard, p);
+                    case GateScript or PoleScript: return (MoverKind.Barrier, p);
+                    case AICar: return (MoverKind.Traffic, p);
+                }
+            }
+            if (_behaviours.Count > 0 || p.GetComponent<RigidBody>() is not null || p.GetComponent<LevelProp>() is not null)
+                return (MoverKind.Other, p);
         }
-        return false;
+        return (MoverKind.Still, null);
     }
 
     /// <summary>The first near obstacle a footprint overlaps (with <paramref name="slack"/> metres forgiven), at the heights between <paramref name="bottom"/> and <paramref name="top"/>; null if none.</summary>

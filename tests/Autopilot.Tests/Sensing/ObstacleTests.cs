@@ -27,7 +27,7 @@ public sealed class ObstacleTests
     public void The_footprint_is_the_box_seen_from_above(float pitch, float yaw, float width, float length)
     {
         var (_, _, c) = Box(new Vector3(3f, 0f, 4f), new Vector3(2f, 1f, 6f), Angles.FromEuler(pitch, yaw, 0f));
-        var o = new Obstacle(c, moving: false);
+        var o = new Obstacle(c);
         var f = o.Footprint;
         var sizes = new[] { 2f * f.HalfWidth, 2f * f.HalfLength }.Order().ToArray();
         Assert.Equal(new[] { width, length }.Order().ToArray(), sizes, new Tolerance(1e-3f));
@@ -37,7 +37,7 @@ public sealed class ObstacleTests
     public void A_spinning_bar_is_predicted_to_keep_turning_about_its_own_origin()
     {
         var (_, box, c) = Box(Vector3.Zero, new Vector3(0.4f, 0.4f, 4f), Quaternion.Identity);
-        var o = new Obstacle(c, moving: true);
+        var o = new Obstacle(c, MoverKind.Other);
         o.Refresh(0f);
         box.Placement.Rotation = Angles.FromEuler(0f, 5f, 0f);
         o.Refresh(0.1f); // 50 degrees per second
@@ -53,11 +53,61 @@ public sealed class ObstacleTests
     public void A_sliding_box_is_predicted_along_its_line()
     {
         var (_, box, c) = Box(Vector3.Zero, Vector3.One, Quaternion.Identity);
-        var o = new Obstacle(c, moving: true);
+        var o = new Obstacle(c, MoverKind.Other);
         o.Refresh(0f);
         box.Placement.Position = new Vector3(0.3f, 0f, 0f);
         o.Refresh(0.1f);
         Assert.Equal(new Vector2(3.3f, 0f), o.PredictFootprint(1f).Center, new Tolerance(1e-3f));
+    }
+
+    [Fact]
+    public void A_hazard_that_has_not_moved_yet_may_be_anywhere_it_can_reach()
+    {
+        var (_, box, c) = Box(new Vector3(5f, 1f, 0f), new Vector3(0.3f, 0.3f, 4f), Quaternion.Identity);
+        var o = new Obstacle(c, MoverKind.Hazard);
+        o.Refresh(1f);
+        var later = o.PredictFootprint(0.5f);
+        Assert.True(later.HalfWidth >= 1.9f && later.HalfLength >= 1.9f, "its whole reach");
+        o.Refresh(Obstacle.FirstMoveGrace + 1f); // still after the grace: it stands where it is
+        Assert.Equal(o.Footprint.HalfWidth, o.PredictFootprint(0.5f).HalfWidth, 3);
+    }
+
+    [Fact]
+    public void A_hazard_resting_between_moves_is_still_for_most_of_its_last_rest()
+    {
+        var (_, box, c) = Box(Vector3.Zero, new Vector3(0.3f, 0.3f, 4f), Quaternion.Identity);
+        var o = new Obstacle(c, MoverKind.Hazard);
+        // Still for 6 s, then a swing of a second, then still again.
+        for (float t = 0f; t <= 6f; t += 0.05f) o.Refresh(t);
+        float yaw = 0f;
+        for (float t = 6.05f; t <= 7f; t += 0.05f)
+        {
+            yaw += 4f;
+            box.Placement.Rotation = Angles.FromEuler(0f, yaw, 0f);
+            o.Refresh(t);
+        }
+        for (float t = 7.05f; t <= 8f; t += 0.05f) o.Refresh(t);
+        Assert.Equal(o.Footprint.HalfLength, o.PredictFootprint(2f).HalfLength, 3);   // 7 + 2 < 7 + 0.8 × 6
+        Assert.True(o.PredictFootprint(5f).HalfWidth >= 1.9f, "by the end of a rest as long as the last it may swing again");
+    }
+
+    [Fact]
+    public void A_gate_that_has_swung_open_stays_open()
+    {
+        var (_, box, c) = Box(Vector3.Zero, new Vector3(0.2f, 1f, 4f), Quaternion.Identity);
+        var o = new Obstacle(c, MoverKind.Barrier);
+        o.Refresh(0f);
+        Assert.True(o.PredictFootprint(1f).HalfWidth >= 1.9f, "closed, it will swing when the car nears");
+        float yaw = 0f;
+        for (float t = 0.05f; t <= 3f; t += 0.05f)
+        {
+            yaw = MathF.Min(90f, yaw + 3f);
+            box.Placement.Rotation = Angles.FromEuler(0f, yaw, 0f);
+            o.Refresh(t);
+        }
+        var open = o.PredictFootprint(3f);
+        Assert.Equal(o.Footprint.Center, open.Center, new Tolerance(1e-3f));
+        Assert.True(open.HalfWidth < 0.5f || open.HalfLength < 0.5f, "a leaf, not a disc");
     }
 
     private sealed class Tolerance(float epsilon) : IEqualityComparer<float>, IEqualityComparer<Vector2>

@@ -13,6 +13,9 @@ public static class LevelFile
     /// <summary>Where the levels of a park mode are kept.</summary>
     public static string PathOf(string mode) => Path.Combine(Directory, mode + ".txt");
 
+    /// <summary>Largest level file read, bytes (a mode's 40 levels take about 130 KB).</summary>
+    public const long MaxFileBytes = 8L * 1024 * 1024;
+
     /// <summary>Reads the levels of a park mode from the game's own files.</summary>
     public static LevelSet LoadMode(string mode) => Load(PathOf(mode));
 
@@ -23,6 +26,9 @@ public static class LevelFile
         string text;
         try
         {
+            long size = new FileInfo(path).Length;
+            if (size > MaxFileBytes)
+                throw new LevelFormatException(name, 0, $"the file is {size / 1048576.0:0.0} MB, more than a level file holds ({MaxFileBytes / 1048576} MB)");
             text = File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -156,7 +156,9 @@ internal sealed class LevelReader
                 var o = args.Options(Opt.Num("step"), Opt.Num("yaw"), Opt.Flag("across"), Opt.Num("size", 3), Opt.Num("at"), Opt.Word("paint"));
                 if (o.Has("yaw") && o.Has("across")) throw args.Fail("a row takes 'yaw' or 'across', not both");
                 float? step = o.Has("step") ? Positive(args, "step", o.Num("step")) : null;
-                s.Obstacles.Add(new ObstacleRow(line, kind, Look(args, o), V(p[0], p[1]), V(p[2], p[3]), step, o.Has("yaw") ? o.Num("yaw") : null, o.Has("across")));
+                var row = new ObstacleRow(line, kind, Look(args, o), V(p[0], p[1]), V(p[2], p[3]), step, o.Has("yaw") ? o.Num("yaw") : null, o.Has("across"));
+                AddPieces(args, s, Vector2.Distance(row.From, row.To), step ?? ObstacleDefaults.Step(kind, row.Across));
+                s.Obstacles.Add(row);
                 break;
             }
             case "arc":
@@ -168,7 +170,9 @@ internal sealed class LevelReader
                 float? step = o.Has("step") ? Positive(args, "step", o.Num("step")) : null;
                 float from = o.Num("from"), to = o.Num("to");
                 if (MathF.Abs(to - from) > 360f) throw args.Fail("an arc turns through at most 360 degrees");
-                s.Obstacles.Add(new ObstacleArc(line, kind, Look(args, o), V(p[0], p[1]), Positive(args, "radius", o.Num("radius")), from, to, step, o.Has("across")));
+                var arc = new ObstacleArc(line, kind, Look(args, o), V(p[0], p[1]), Positive(args, "radius", o.Num("radius")), from, to, step, o.Has("across"));
+                AddPieces(args, s, MathF.Abs(to - from) * MathF.PI / 180f * arc.Radius, step ?? ObstacleDefaults.Step(kind, arc.Across));
+                s.Obstacles.Add(arc);
                 break;
             }
             case "axe":
@@ -275,6 +279,7 @@ internal sealed class LevelReader
                 var kind = Kind(args, 0);
                 var p = args.Numbers(2, "x z");
                 var o = args.Options(Opt.Num("yaw"), Opt.Num("size", 3), Opt.Num("at"), Opt.Word("paint"));
+                AddPieces(args, s, 0f, 1f);
                 s.Obstacles.Add(new SingleObstacle(line, kind, Look(args, o), V(p[0], p[1]), o.Num("yaw")));
                 break;
             }
@@ -307,6 +312,8 @@ internal sealed class LevelReader
         if (_section is not { } s) return;
         _section = null;
         if (s.Start is null) throw new LevelFormatException(_file, s.Line, $"level {s.Number} has no start");
+        int parts = s.ObstacleCount + s.Roads.Count + s.Bends.Count + s.Decks.Count + s.Ramps.Count + s.Markings.Count + s.Props.Count;
+        if (parts > MaxObstaclesPerLevel) throw new LevelFormatException(_file, s.Line, $"level {s.Number} has {parts} items and obstacles, more than {MaxObstaclesPerLevel}");
         _levels.Add(new LevelData(s.Number, s.Start)
         {
             Mode = _mode ?? "",
@@ -416,8 +423,23 @@ internal sealed class LevelReader
         return tokens;
     }
 
+    /// <summary>Most obstacles one row or arc may put down, and items and obstacles one level may hold in all: a file cannot make the game build millions of objects.</summary>
+    public const int MaxObstaclesPerItem = 1000, MaxObstaclesPerLevel = 5000;
+
+    /// <summary>Counts the obstacles a row or arc of <paramref name="length"/> metres puts down (as the layout spaces them), refusing too many.</summary>
+    private static void AddPieces(Args args, Section s, float length, float step)
+    {
+        double n = length < 1e-4f ? 1 : Math.Max(1, Math.Round((double)length / step) + 1);
+        if (n > MaxObstaclesPerItem)
+            throw args.Fail($"this '{args.Keyword}' puts down {n:0} obstacles, more than {MaxObstaclesPerItem} (give it a larger 'step')");
+        s.ObstacleCount += (int)n;
+        if (s.ObstacleCount > MaxObstaclesPerLevel)
+            throw args.Fail($"level {s.Number} has more than {MaxObstaclesPerLevel} obstacles");
+    }
+
     private sealed class Section(int number, int line)
     {
+        public int ObstacleCount;
         public int Number { get; } = number;
         public int Line { get; } = line;
         public string Title = "";
@@ -482,7 +504,9 @@ internal sealed class LevelReader
             {
                 if (!TryNumber(tokens[i], out v[got]))
                 {
-                    if (LooksNumeric(tokens[i])) throw Fail($"'{tokens[i]}' is not a number");
+                    if (LooksNumeric(tokens[i])) throw Fail(float.TryParse(tokens[i], NumberStyles.Float, CultureInfo.InvariantCulture, out _)
+                        ? $"'{tokens[i]}' is out of range (numbers go from -{MaxMagnitude:0} to {MaxMagnitude:0})"
+                        : $"'{tokens[i]}' is not a number");
                     break;
                 }
             }
@@ -531,8 +555,11 @@ internal sealed class LevelReader
             return o;
         }
 
+        /// <summary>Largest magnitude a number of a level may have (metres or degrees); beyond it shapes overflow the physics.</summary>
+        public const float MaxMagnitude = 100_000f;
+
         private static bool TryNumber(string s, out float v) =>
-            float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+            float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v) && MathF.Abs(v) <= MaxMagnitude;
 
         private static bool LooksNumeric(string s) => s.Length > 0 && (char.IsDigit(s[0]) || ((s[0] == '-' || s[0] == '.' || s[0] == '+') && s.Length > 1));
     }

@@ -5,19 +5,21 @@ namespace Kerbside.Content.ParkLevels.Props;
 
 /// <summary>
 /// Whether a moving hazard leaves the driver a gap: a car that waits just before the stretch of
-/// route the hazard can reach, then drives through it at a steady walking pace, must get through
-/// untouched when it sets off at the right moment. The hazard moves as its behaviour moves it
+/// route the hazard can reach, then moves off gently (1.3 m/s² up to 4 m/s) and drives through,
+/// must get through untouched when it sets off at the right moment. The hazard moves as its behaviour moves it
 /// (spins, pendulum swings, shuttles, timed swings; gates and poles react to the car), stepped at
 /// 0.02 s. The result is the longest run of good moments to set off in, in seconds.
 /// </summary>
 public static class GapCheck
 {
-    /// <summary>Walking pace the car drives through at, metres per second.</summary>
-    public const float Speed = 3f;
+    /// <summary>Top speed of the car driving through, metres per second.</summary>
+    public const float Speed = 4f;
+    /// <summary>How briskly it moves off, metres per second squared.</summary>
+    public const float MoveOff = 1.3f;
     /// <summary>A gate or pole must open for a car coming from the start at this pace without stopping, metres per second.</summary>
     public const float GateSpeed = 5f;
     /// <summary>Room kept from the hazard, metres.</summary>
-    public const float Margin = 0.25f;
+    public const float Margin = 0.3f;
     /// <summary>Shortest window to set off in that counts as a fair gap, seconds.</summary>
     public const float FairWindow = 1.5f;
 
@@ -47,7 +49,11 @@ public static class GapCheck
         if (answers) wait = 0; // it opens for the car coming up, which need not stop
         else while (wait > 0 && along[first] - along[wait] < 1f) wait--;
         float speed = answers ? GateSpeed : Speed;
-        float passTime = (along[last] - along[wait] + 0.5f) / speed;
+        float passLength = along[last] - along[wait] + 0.5f;
+        // From standstill: up to speed, then on at it.
+        float rampTime = speed / MoveOff, rampLength = 0.5f * speed * rampTime;
+        float passTime = answers ? passLength / speed
+            : passLength <= rampLength ? MathF.Sqrt(2f * passLength / MoveOff) : rampTime + (passLength - rampLength) / speed;
 
         float period = Period(rig);
         // Let the hazard settle (the timed swing's first ease, a shuttle's first leg) before trying.
@@ -97,12 +103,19 @@ public static class GapCheck
 
     private static bool Passes(PropRig rig, IReadOnlyList<PropChecks.RouteCar> route, float[] along, int wait, int last, float setOff, float passTime, float speed)
     {
+        bool answers = rig.Item is GateItem or PoleItem;
+        return PassesFrom(rig, route, along, wait, last, setOff, passTime, speed, answers);
+    }
+
+    private static bool PassesFrom(PropRig rig, IReadOnlyList<PropChecks.RouteCar> route, float[] along, int wait, int last,
+        float setOff, float passTime, float speed, bool answers)
+    {
         var state = new Mover(rig);
         float end = setOff + passTime + 0.5f;
         int i = wait;
         for (float t = 0f; t <= end; t += Dt)
         {
-            float s = t < setOff ? along[wait] : along[wait] + speed * (t - setOff);
+            float s = t < setOff ? along[wait] : along[wait] + Travelled(t - setOff, speed, answers);
             while (i < last && along[i + 1] <= s) i++;
             var car = route[i];
             state.Step(Dt, car.Center);
@@ -116,6 +129,14 @@ public static class GapCheck
             if (s > along[last] + 0.5f) break;
         }
         return true;
+    }
+
+    // Metres covered since setting off: a gate or pole is met at full speed; a hazard from standstill.
+    private static float Travelled(float t, float speed, bool atSpeed)
+    {
+        if (atSpeed) return speed * t;
+        float ramp = speed / MoveOff;
+        return t <= ramp ? 0.5f * MoveOff * t * t : 0.5f * speed * ramp + speed * (t - ramp);
     }
 
     /// <summary>The hazard's motion, stepped as its behaviour steps it.</summary>

@@ -21,7 +21,7 @@ public static class LevelTraffic
     public const string CarName = "Traffic Car";
 
     /// <summary>Top speed of the traffic, metres per second: a car-park crawl, slower than the player drives.</summary>
-    public const float Speed = 3f;
+    public const float Speed = 2.5f;
     public const float Acceleration = 3f;
     /// <summary>Degrees per second: a traffic car turns back on the spot in about two seconds.</summary>
     public const float TurnRate = 100f;

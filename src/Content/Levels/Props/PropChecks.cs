@@ -24,8 +24,10 @@ public static class PropChecks
     public const float CarHeight = 1.85f;
     /// <summary>A fan (no collider) keeps at least this far from the route's car, metres.</summary>
     public const float FanClearance = 1f;
-    /// <summary>Route distance before a traffic lane where the car can stop and wait, metres.</summary>
-    public const float WaitingRoom = 2f;
+    /// <summary>Route distance before a traffic lane where the car can stop and wait, metres (room to get going and to stop again).</summary>
+    public const float WaitingRoom = 10f;
+    /// <summary>A traffic car turns back at least this far from the route's car, metres: turning on the spot, it is hard to read.</summary>
+    public const float TurnClearance = 2f;
 
     private const float Step = 0.25f;
 
@@ -233,6 +235,19 @@ public static class PropChecks
             if (!hit) continue;
             Fail($"runs into the {s.Label} of line {s.Line}");
             break;
+        }
+
+        // It turns back well away from the route.
+        foreach (var car in route)
+        {
+            var f = car.Footprint.Inflated(TurnClearance);
+            float near = MathF.Min(Vector2.Distance(lane.FirstTurn, f.Center), Vector2.Distance(lane.SecondTurn, f.Center));
+            if (near > f.Radius + TrafficLane.TurnRadius) continue;
+            if (f.DistanceTo(lane.FirstTurn) < TrafficLane.TurnRadius || f.DistanceTo(lane.SecondTurn) < TrafficLane.TurnRadius)
+            {
+                Fail($"turns its car back within {F(TurnClearance)} m of the route near {P(car.At)}");
+                break;
+            }
         }
 
         // The route meets the lane only where the car has had room to stop before it.

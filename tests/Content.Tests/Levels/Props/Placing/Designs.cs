@@ -40,7 +40,7 @@ internal static class Designs
     /// <summary>A boom turning flat over the lane from a post at its side, reaching part of the way across the car's path.</summary>
     public static IEnumerable<AxeItem> Boom(LevelSite site, int speed, bool around = false, AxeDirection dir = AxeDirection.Center, float fromStart = 7f)
     {
-        foreach (int spd in new[] { speed, 10, 8 })
+        foreach (int spd in new[] { speed, 10, 8, 6 })
         foreach (var (st, s) in Spots(site, fromStart, 7f, 1f, 2f))
             foreach (int side in new[] { 1, -1 })
             {

@@ -37,7 +37,7 @@ internal static class TrafficDesigns
             var p = st.At(s);
             var f = st.Forward;
             var right = st.Right;
-            foreach (float half in new[] { 14f, 13f, 15f })
+            foreach (float half in new[] { 18f, 17f, 16f, 19f })
             {
                 float eR = MathF.Min(site.Edge(p - f * 2.8f, st.Heading, 1), site.Edge(p + f * 2.8f, st.Heading, 1));
                 float eL = MathF.Min(site.Edge(p - f * 2.8f, st.Heading, -1), site.Edge(p + f * 2.8f, st.Heading, -1));

@@ -42,6 +42,13 @@ public sealed class CommandLineTests(GameProcess game)
         { "no levels", "mode Cones\n# nothing yet\n", "own.txt holds no levels" },
         { "levels of another mode than --mode", OwnLevel.Replace("Cones", "Blocks"), "holds levels of Blocks, not of Cones" },
         { "binary garbage", "\u0001\u0002PK\u0003\u0004\u00ff\u00fe", "own.txt:1:" },
+        // Sizes that overflowed the physics' broad phase and ended the game.
+        { "a road a billion kilometres long", "mode Blocks\nlevel 1\nstart 0 0 heading -90\nroad 0 0 8 1e30\n", "own.txt:4: '1e30' is out of range" },
+        // Rows that had the game build a hundred million cones until the machine ran out of memory.
+        { "a row of a hundred million cones", "mode Blocks\nlevel 1\nstart 0 0 heading -90\nrow cone 0 0 100000 0 step 0.001\n", "own.txt:4: this 'row' puts down 99999996 obstacles" },
+        { "an arc of a million cones", "mode Blocks\nlevel 1\nstart 0 0 heading -90\narc cone 0 0 radius 1000 from 0 to 360 step 0.005\n", "own.txt:4: this 'arc' puts down" },
+        { "a level of six thousand cones", "mode Blocks\nlevel 1\nstart 0 0 heading -90\n" + string.Concat(Enumerable.Range(0, 6000).Select(i => $"cone {i % 50} {i / 50}\n")), "own.txt:5004: level 1 has more than 5000 obstacles" },
+        { "an oversized file", "mode Blocks\n" + new string('#', 9_000_000), "own.txt:0: the file is 8.6 MB, more than a level file holds" },
     };
 
     [Theory]

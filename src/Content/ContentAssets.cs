@@ -32,6 +32,7 @@ public static class ContentAssets
     public static void RegisterAll(AssetRegistry assets, string cacheDir, Log log)
     {
         var clock = Stopwatch.StartNew();
+        cacheDir = WritableCache(cacheDir, log);
         var pictures = Task.Run(() => Guard(() => PictureCatalog.EnsureGenerated(cacheDir, log.Write), "pictures", log));
         var sounds = Task.Run(() => Guard(() => SoundCatalog.EnsureGenerated(cacheDir, log.Write), "sounds", log));
         var fonts = ResolveFonts(RunFcMatch, File.Exists);
@@ -39,6 +40,37 @@ public static class ContentAssets
         foreach (var s in sounds.Result) assets.Register(new Sound(s.Name, s.LengthSeconds, s.Path, s.IsMusic));
         RegisterFonts(assets, fonts, log);
         log.Write($"Assets: {pictures.Result.Count} pictures, {sounds.Result.Count} sounds, {fonts.Count} fonts ready in {clock.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>
+    /// The cache folder, or a folder under the temporary directory when it cannot be written (a
+    /// read-only home): without a cache the game would have no pictures or sounds at all.
+    /// </summary>
+    public static string WritableCache(string cacheDir, Log log)
+    {
+        if (CanWrite(cacheDir, out var problem)) return cacheDir;
+        string fallback = Path.Combine(Path.GetTempPath(), $"kerbside-cache-{Environment.UserName}");
+        if (!CanWrite(fallback, out _)) return cacheDir;
+        log.Write($"Assets: the cache {cacheDir} cannot be written ({problem}); pictures and sounds are made in {fallback} instead");
+        return fallback;
+    }
+
+    private static bool CanWrite(string dir, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            string probe = Path.Combine(dir, $".write-test-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+            return false;
+        }
     }
 
     private static IReadOnlyList<T> Guard<T>(Func<IReadOnlyList<T>> make, string what, Log log)

@@ -31,6 +31,23 @@ public sealed class ReadOnlyDataTests(GameProcess game)
         Assert.Contains("ran 5 frames headless", run.Output);
     }
 
+    [Fact]
+    public void A_cache_that_cannot_be_written_is_replaced_by_one_in_the_temporary_folder()
+    {
+        var home = game.NewHome();
+        string blocker = home.Write("not-a-folder", "x"u8.ToArray());
+
+        var run = game.Run(["--headless", "--frames", "5", "--list-assets"], home,
+            env: new Dictionary<string, string> { ["KERBSIDE_CACHE_DIR"] = Path.Combine(blocker, "cache") });
+
+        Assert.False(run.Crashed, run.ToString());
+        Assert.Equal(0, run.ExitCode);
+        var said = Assert.Single(run.ErrorLines, l => l.StartsWith("Assets: the cache", StringComparison.Ordinal));
+        Assert.Contains("cannot be written", said);
+        Assert.Contains(run.ErrorLines, l => l.StartsWith("Assets: ", StringComparison.Ordinal) && l.Contains(" pictures, ") && !l.StartsWith("Assets: 0 pictures"));
+        Assert.Contains("steering_wheel", run.Output);
+    }
+
     /// <summary>
     /// A command that runs the game with <paramref name="dir"/> read-only. Root writes through
     /// permissions, so for root the directory is bound read-only over itself in a mount namespace

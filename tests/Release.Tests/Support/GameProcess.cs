@@ -49,7 +49,7 @@ public sealed class GameProcess : IDisposable
     /// (for example one that makes a directory read-only for the run); <paramref name="unset"/>
     /// names variables the child must not see.
     /// </summary>
-    public GameRun Run(IReadOnlyList<string> args, GameHome home, IReadOnlyList<string>? wrap = null, IReadOnlyList<string>? unset = null, string? gameDll = null)
+    public GameRun Run(IReadOnlyList<string> args, GameHome home, IReadOnlyList<string>? wrap = null, IReadOnlyList<string>? unset = null, string? gameDll = null, IReadOnlyDictionary<string, string>? env = null)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var command = new List<string>(wrap ?? []) { dotnet, gameDll ?? GameDll };
@@ -66,6 +66,7 @@ public sealed class GameProcess : IDisposable
         info.Environment["KERBSIDE_CONFIG_DIR"] = home.ConfigDir;
         info.Environment["KERBSIDE_CACHE_DIR"] = CacheDir;
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        foreach (var (name, value) in env ?? new Dictionary<string, string>()) info.Environment[name] = value;
         foreach (var name in unset ?? []) info.Environment.Remove(name);
         using var p = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
         p.StandardInput.Close();

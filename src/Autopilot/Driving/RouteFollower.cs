@@ -65,6 +65,9 @@ public sealed class RouteFollower
     public float Remaining => Run.Length - Along;
     /// <summary>The speed wanted at the last update, m/s in the direction of travel.</summary>
     public float WantedSpeed { get; private set; }
+    /// <summary>The speed the route wants at distance <paramref name="s"/> along the current run (no hazard taken into account).</summary>
+    public float PlanSpeedAt(float s) => _profiles[_run].At(s + (OnLastRun ? 0f : _style.StopShort));
+
     /// <summary>The speed the route alone wants at the last update (no hazard taken into account).</summary>
     public float PlannedSpeed { get; private set; }
     /// <summary>Metres to where the car must stand at the last update (infinity: nowhere ahead).</summary>

@@ -131,7 +131,25 @@ public static class LevelRunner
         var car = pilot.Car;
         var at = car is null ? "" : $" car ({car.Ground.X:0.0}, {car.Ground.Y:0.0}) yaw {car.Yaw:0} speed {car.ForwardSpeed:0.0}";
         var blocking = pilot.Lookout.Blocking?.Collider.Owner.Name ?? pilot.Lookout.WaitingFor?.Collider.Owner.Name;
-        return $"{where}{at}{(blocking is null ? "" : " near " + blocking)}{(log.Text.Length > 0 ? " | " + log.Text : "")}";
+        return $"{where}{at}{(blocking is null ? "" : " braking for " + blocking)}{Touching(pilot)}{(log.Text.Length > 0 ? " | " + log.Text : "")}";
+    }
+
+    /// <summary>What the car's body is up against at the end (for a failed attempt, what it touched).</summary>
+    private static string Touching(Pilot pilot)
+    {
+        if (pilot.Car is not { } car) return "";
+        var f = car.FootprintAt(car.Ground, car.Yaw);
+        float bottom = car.Position.Y + car.BoxBottom, top = car.Position.Y + car.BoxTop;
+        foreach (float margin in new[] { 0.02f, 0.1f, 0.25f })
+        {
+            var grown = f.Inflated(margin);
+            foreach (var o in pilot.Field.All)
+            {
+                if (!o.Live || o.Top < bottom - margin || o.Bottom > top + margin) continue;
+                if (grown.Overlaps(o.Footprint)) return $", touching {o.Collider.Owner.Name} of {o.Mover.Name} ({o.Kind})";
+            }
+        }
+        return "";
     }
 
     /// <summary>Every picture and sound of the catalogues by name, without their files: the headless game draws and plays nothing.</summary>

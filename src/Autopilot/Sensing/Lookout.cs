@@ -29,6 +29,10 @@ public sealed class Lookout
     public float HazardMargin { get; init; } = 0.4f;
     /// <summary>How far short of a moving obstacle's sweep the car stands to wait, metres.</summary>
     public float StopBefore { get; init; } = 0.6f;
+    /// <summary>The slower drive the car might make instead of its plan: this share of the plan's speeds and acceleration.</summary>
+    public const float SlowShare = 0.7f;
+    /// <summary>The same two, stricter, for the obstacle the car is already waiting for.</summary>
+    public const float HeldMargin = 0.6f, HeldSlowShare = 0.55f;
     /// <summary>Acceleration assumed when the car moves off, m/s².</summary>
     public float MoveOffForward { get; init; } = 1.3f;
     public float MoveOffReverse { get; init; } = 2.5f;
@@ -41,6 +45,7 @@ public sealed class Lookout
     public float WaitedSeconds { get; private set; }
 
     private bool _wasBlocked;
+    private Obstacle? _heldFor;
 
     /// <summary>
     /// Decides for one update: whether to brake at once, and how far along the run the car may
@@ -52,6 +57,7 @@ public sealed class Lookout
         if (brake && !_wasBlocked) SafetyStops++;
         _wasBlocked = brake;
         float stop = MathF.Min(GapAhead(car, follower, field), BlockedAhead(car, follower, field));
+        _heldFor = WaitingFor;
         if (float.IsFinite(stop) && MathF.Abs(car.ForwardSpeed) < 0.2f) WaitedSeconds += dt;
         return (brake, stop);
     }
@@ -178,20 +184,33 @@ public sealed class Lookout
             float reach = o.Footprint.Radius + car.BoxSize.Length() + top * Horizon + 2f;
             if (Vector2.DistanceSquared(o.Footprint.Center, here) > reach * reach) continue;
 
-            // Will the car, driving on, meet it?
-            float s = s0, v = v0;
+            // Waiting for it already, the car goes only on a clearer gap, so it does not start and stop
+            // again as the forecast wavers.
+            bool held = ReferenceEquals(o, _heldFor);
+            float margin = held ? HeldMargin : HazardMargin, slowShare = held ? HeldSlowShare : SlowShare;
+            // Will the car, driving on as the route's speeds allow, meet it? The car may lag its
+            // plan (slow to accelerate, held up), so every place between the plan and a slower
+            // drive counts as taken.
+            float s = s0, v = v0, slowS = s0, slowV = v0;
             bool meets = false;
-            for (float t = 0f; t <= Horizon + 1e-3f; t += TimeStep)
+            for (float t = 0f; t <= Horizon + 1e-3f && !meets; t += TimeStep)
             {
-                var f = car.FootprintAt(run.PointAt(s), run.HeadingAt(s), HazardMargin);
                 var (their, low, high) = o.Predict(t);
-                if (high >= bottom && low <= topY + 0.3f && f.Overlaps(their))
+                if (high < bottom || low > topY + 0.3f) goto next;
+                for (float at = slowS; ; at = MathF.Min(s, at + 0.5f))
                 {
-                    meets = true;
-                    break;
+                    if (car.FootprintAt(run.PointAt(at), run.HeadingAt(at), margin).Overlaps(their))
+                    {
+                        meets = true;
+                        break;
+                    }
+                    if (at >= s) break;
                 }
-                v = MathF.Min(top, v + accel * TimeStep);
+            next:
+                v = MathF.Min(MathF.Max(1f, follower.PlanSpeedAt(s)), v + accel * TimeStep);
                 s += v * TimeStep;
+                slowV = MathF.Min(slowShare * MathF.Max(1f, follower.PlanSpeedAt(slowS)), slowV + slowShare * accel * TimeStep);
+                slowS += slowV * TimeStep;
             }
             if (!meets) continue;
 

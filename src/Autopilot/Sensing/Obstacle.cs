@@ -38,6 +38,7 @@ public sealed class Obstacle
     private float _spinRate; // radians per second about _spinAxis
     private MotionHistory? _history;
     private Vector3 _scale = Vector3.One;
+    private Matrix4x4 _local = Matrix4x4.Identity; // the box's object in the mover's frame
 
     // What has been seen of its motion: when it first and last moved, and how long it last stood still.
     private float _firstMoved = float.NaN, _lastMoved = float.NaN, _restStarted, _lastRest = float.NaN;
@@ -91,8 +92,12 @@ public sealed class Obstacle
     /// <summary>Reads the collider's pose at game time <paramref name="time"/> and, for a moving one, its motion since the last read.</summary>
     public void Refresh(float time)
     {
+        // The motion is the mover's (all its parts turn together about its pivot); the box keeps
+        // its place relative to the mover.
         var m = Collider.Owner.Placement.WorldMatrix;
-        Matrix4x4.Decompose(m, out _scale, out var rotation, out var position);
+        var mover = Mover.Placement.WorldMatrix;
+        Matrix4x4.Decompose(mover, out _scale, out var rotation, out var position);
+        _local = Matrix4x4.Invert(mover, out var inverse) ? m * inverse : Matrix4x4.Identity;
         _position = position;
         _rotation = rotation;
         float dt = time - _lastTime;
@@ -192,7 +197,7 @@ public sealed class Obstacle
 
     private (Footprint, float, float) Posed(Vector3 position, Quaternion rotation)
     {
-        var m = Matrix4x4.CreateScale(_scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var m = _local * (Matrix4x4.CreateScale(_scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position));
         return Shape(m);
     }
 

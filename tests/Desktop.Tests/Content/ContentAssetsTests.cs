@@ -36,15 +36,17 @@ public class ContentAssetsTests(AssetCacheFixture cache)
     }
 
     [Fact]
-    public void AnUnwritableCacheLeavesTheGameWithoutArtButRunning()
+    public void AnUnwritableCacheIsReplacedByOneInTheTemporaryFolder()
     {
         var file = Path.Combine(cache.Root, "not-a-directory");
         File.WriteAllText(file, "x");
         var log = new Engine.Log();
         var assets = new Engine.AssetRegistry(log);
         ContentAssets.RegisterAll(assets, file, log);
-        Assert.Empty(assets.Pictures);
-        Assert.Empty(assets.Sounds);
+        Assert.True(log.Contains("cannot be written"));
+        Assert.NotEmpty(assets.Pictures);
+        Assert.NotEmpty(assets.Sounds);
+        Assert.All(assets.Pictures, p => Assert.Contains("kerbside-cache-", p.Path!));
         Assert.Equal(ContentAssets.FontChoices.Count, assets.Fonts.Count());
     }
 }

@@ -110,6 +110,14 @@ public static class PropChecks
             break;
         }
 
+        // Reversing, the driver looks back into the bay: nothing that moves crosses the car's way there.
+        foreach (var car in route)
+        {
+            if (!car.Reverse || !PropSweep.SweepsInto(rig, car.Box.Inflated(Margin))) continue;
+            Fail($"can reach the route where the car reverses, near {P(car.At)}");
+            break;
+        }
+
         foreach (var f in rig.Fixed)
             foreach (var car in route)
                 if (f.Overlaps(car.Box.Inflated(Margin)))
@@ -250,6 +258,16 @@ public static class PropChecks
             }
         }
 
+        foreach (var car in route)
+        {
+            if (!car.Reverse || lane.DistanceTo(car.Footprint.Center) > car.Footprint.Radius + Margin) continue;
+            if (lane.DistanceTo(car.Footprint.Center) <= 0f || Corners(car.Footprint.Inflated(Margin), lane))
+            {
+                Fail($"crosses the route where the car reverses, near {P(car.At)}");
+                break;
+            }
+        }
+
         // The route meets the lane only where the car has had room to stop before it.
         float along = 0f;
         for (int i = 0; i < route.Count; i++)
@@ -313,15 +331,15 @@ public static class PropChecks
     // ---- the route's car ------------------------------------------------------------------
 
     /// <summary>The car at one point of the route: on the ground, as a footprint, and as a box up to its roof.</summary>
-    public readonly record struct RouteCar(Vector2 At, Footprint Footprint, Box3 Box)
+    public readonly record struct RouteCar(Vector2 At, Footprint Footprint, Box3 Box, bool Reverse = false)
     {
         public Vector3 Center => new(At.X, Box.Center.Y, At.Y);
     }
 
-    public static RouteCar CarAt(Vector2 at, float heading, LevelLayout layout, float grow = 0f)
+    public static RouteCar CarAt(Vector2 at, float heading, LevelLayout layout, float grow = 0f, bool reverse = false)
     {
         var f = new Footprint(at, CarEnvelope.Width + 2f * grow, CarEnvelope.Length + 2f * grow, heading);
-        return new RouteCar(at, f, Box3.Standing(at, layout.SurfaceHeight(at), f.HalfWidth * 2f, CarHeight, f.HalfLength * 2f, heading));
+        return new RouteCar(at, f, Box3.Standing(at, layout.SurfaceHeight(at), f.HalfWidth * 2f, CarHeight, f.HalfLength * 2f, heading), reverse);
     }
 
     private static Box3 CarAt(Vector2 at, float heading, LevelLayout layout) => CarAt(at, heading, layout, 0f).Box;
@@ -343,7 +361,7 @@ public static class PropChecks
             for (int j = 1; j <= n; j++)
             {
                 float t = (float)j / n;
-                cars.Add(CarAt(Vector2.Lerp(a.Position, b.Position, t), a.Heading + dh * t, layout, 0.2f));
+                cars.Add(CarAt(Vector2.Lerp(a.Position, b.Position, t), a.Heading + dh * t, layout, 0.2f, b.Reverse));
             }
         }
         return cars;

@@ -17,11 +17,11 @@ internal static class Designs
     private static float Wrap(float a) => R(PropRig.Wrap(a));
 
     /// <summary>Points along the stretches, middle first, at least <paramref name="fromStart"/> and <paramref name="fromEnd"/> metres of route away from the start and the bay.</summary>
-    public static IEnumerable<(Stretch S, float At)> Spots(LevelSite site, float fromStart, float fromEnd, float step = 1f, float margin = 3f)
+    public static IEnumerable<(Stretch S, float At)> Spots(LevelSite site, float fromStart, float fromEnd, float step = 1f, float margin = 3f, float lead = 0f)
     {
         var list = new List<(Stretch, float, float)>();
         foreach (var st in site.Stretches)
-            for (float s = margin; s <= st.Length - margin; s += step)
+            for (float s = MathF.Max(margin, lead); s <= st.Length - margin; s += step)
             {
                 float along = st.AlongStart + s;
                 if (along < fromStart || site.Length - along < fromEnd) continue;
@@ -46,9 +46,10 @@ internal static class Designs
             {
                 var p = st.At(s);
                 float edge = site.Edge(p, st.Heading, side);
-                // The bar's tip reaches about half a metre into the car's side; its far end stays over the road.
+                // The bar's tip passes 0.15 m beside a car on the route (any car that drifts is struck, and the
+                // driver still waits for it); its far end stays over the road.
                 foreach (float r in new[] { 1.5f, 1.4f, 1.3f, 1.2f, 1.1f })
-                    foreach (float inner in new[] { 0.6f, 0.5f, 0.7f, 0.8f, 1.0f, 1.2f })
+                    foreach (float inner in new[] { 1.15f, 1.25f })
                     {
                         float lateral = r + inner;
                         if (lateral < 1.75f || lateral + r > edge + 0.05f) continue;
@@ -66,9 +67,10 @@ internal static class Designs
                 if (worldX && !(MathF.Abs(MathF.Abs(PropRig.Signed(st.Heading)) - 90f) < 0.5f)) continue; // lanes along x only
                 var p = st.At(s);
                 float edge = site.Edge(p, st.Heading, side);
-                foreach (float c in new[] { 2.0f, 2.3f, 1.8f, 2.6f })
-                    foreach (float hand in new[] { 1.6f, 1.4f })
+                // The hand's tip passes 0.15 m beside a car on the route.
+                foreach (float hand in new[] { 1.6f, 1.4f, 1.2f })
                     {
+                        float c = 1.0f + 0.15f + hand + PropRig.PivotGap;
                         if (c > edge - 0.35f) continue;
                         float h = hand + 0.2f + 0.45f; // the hand's tip passes 0.45 m above the ground
                         // Its own +z (where the post stands) points out of the lane on this side.
@@ -87,7 +89,9 @@ internal static class Designs
             {
                 var p = st.At(s);
                 float edge = site.Edge(p, st.Heading, side);
-                foreach (float c in new[] { 1.5f, 1.65f, 1.8f, 1.35f, 2.0f, 2.2f })
+                // The blade's inner edge passes 0.15 m beside a car on the route: close enough to fail any
+                // car that drifts, and the driver still waits for it to swing away.
+                foreach (float c in new[] { 1.85f, 2.0f, 2.2f })
                     foreach (float arm in new[] { 3.2f, 2.8f })
                     {
                         if (c + 0.7f > edge + 0.05f) continue;
@@ -133,7 +137,7 @@ internal static class Designs
     /// <summary>A barrier arm across the lane that tips up every few seconds (the timed swing: start attitude zero).</summary>
     public static IEnumerable<AxeItem> Barrier(LevelSite site, int delay)
     {
-        foreach (var (st, s) in Spots(site, 7f, 7f, 1f, 2f))
+        foreach (var (st, s) in Spots(site, 7f, 7f, 1f, 2f, lead: 8f))
         {
             if (!st.AxisAligned) continue;
             var p = st.At(s);

@@ -178,7 +178,7 @@ public sealed class PropPlacer(ITestOutputHelper output)
                     // A barrier tipping up on a timer, or a spin; whichever the level has room for.
                     var kinds = new (string, Func<IEnumerable<IReadOnlyList<PropItem>>>)[]
                     {
-                        ("barrier", () => Designs.Barrier(_site, 5 + k % 2).Select(One)),
+                        ("barrier", () => Designs.Barrier(_site, 7 + k % 2).Select(One)),
                         ("spinning boom", () => Designs.Boom(_site, speed, around: true).Select(One)),
                         ("spinning sail", () => Designs.Sail(_site, 20, AxeDirection.Left, around: true).Select(One)),
                     };

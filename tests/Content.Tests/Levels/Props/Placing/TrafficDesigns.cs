@@ -31,7 +31,7 @@ internal static class TrafficDesigns
     public static IEnumerable<TrafficPlan> Crossings(LevelSite site, IReadOnlyList<RoadItem> roads, IReadOnlyList<ObstacleItem> obstacles)
     {
         var kind = Lining(site.Mode);
-        foreach (var (st, s) in Designs.Spots(site, 8f, 8f, 1f, 3.5f))
+        foreach (var (st, s) in Designs.Spots(site, 12f, 15f, 1f, 3.5f, lead: 8f))
         {
             if (!st.AxisAligned) continue;
             var p = st.At(s);

@@ -14,7 +14,7 @@ public sealed record RunSettings
     /// <summary>The player's car, one of the game's eight.</summary>
     public string Car { get; init; } = "Aventador";
     public TrafficChoice Traffic { get; init; } = TrafficChoice.Random;
-    /// <summary>Seed of the game's dice; null draws one.</summary>
+    /// <summary>Seed of the game's dice; null takes one fixed per level.</summary>
     public int? Seed { get; init; }
     /// <summary>Game seconds per frame.</summary>
     public float FrameSeconds { get; init; } = 1f / 60f;
@@ -75,7 +75,7 @@ public static class LevelRunner
             ScreenWidth = settings.ScreenWidth,
             ScreenHeight = settings.ScreenHeight,
             Log = log,
-            Seed = settings.Seed,
+            Seed = settings.Seed ?? StableSeed(mode, level),
             Store = SettingsStore.InMemory(log),
             Audio = new SilentAudioDevice(),
         });
@@ -150,6 +150,14 @@ public static class LevelRunner
             }
         }
         return "";
+    }
+
+    /// <summary>The dice's seed when none is given: fixed per level, so a run can be repeated exactly.</summary>
+    public static int StableSeed(string mode, int level)
+    {
+        int h = 17;
+        foreach (char c in mode) h = h * 31 + c;
+        return h * 31 + level;
     }
 
     /// <summary>Every picture and sound of the catalogues by name, without their files: the headless game draws and plays nothing.</summary>

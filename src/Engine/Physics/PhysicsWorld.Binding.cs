@@ -65,16 +65,32 @@ public sealed partial class PhysicsWorld
             foreach (var c in _work)
                 if (c is RigidBody b && b.Native is not null && !Wanted(b)) UnbindBody(b);
             foreach (var c in _work)
-                if (c is RigidBody b && b.Native is null && Wanted(b)) BindBody(b);
+                if (c is RigidBody b && b.Native is null && Wanted(b)) Guarded(c, BindBody, b);
             foreach (var c in _work)
             {
-                if (c is Collider col && !col.Registered && Wanted(col)) BindCollider(col);
-                else if (c is Wheel w && !w.Registered && Wanted(w)) BindWheel(w);
+                if (c is Collider col && !col.Registered && Wanted(col)) Guarded(c, BindCollider, col);
+                else if (c is Wheel w && !w.Registered && Wanted(w)) Guarded(c, BindWheel, w);
             }
             _work.Clear();
         }
         for (int i = 0; i < _bodies.Count; i++)
             if (_bodies[i].ShapesDirty) RebuildShapes(_bodies[i]);
+    }
+
+    /// <summary>
+    /// Joins one component to the simulation; a component the physics cannot take (a degenerate
+    /// shape, say) is logged and left out, so one bad object never ends the game loop.
+    /// </summary>
+    private void Guarded<T>(Component c, Action<T> bind, T item)
+    {
+        try
+        {
+            bind(item);
+        }
+        catch (Exception e) when (e is ArithmeticException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            Scene.Runtime.Log.Exception(e, $"physics: {c.GetType().Name} on {c.Owner.Name} left out of the simulation");
+        }
     }
 
     private static RigidBody? OwningBody(SceneObject from)

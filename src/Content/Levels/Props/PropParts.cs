@@ -358,10 +358,15 @@ internal static class PropParts
         return o;
     }
 
-    /// <summary>A fan of four blades turning about the world x axis on a hub (no collider: fans stand out of reach).</summary>
+    /// <summary>A fan of four blades turning about the world x axis on a hub, on a mast (the blades have no collider: fans stand out of reach).</summary>
     private static SceneObject Fan(Scene scene, LevelKit kit, SceneObject root, PropItem p, float ground)
     {
         var size = p.Size;
+        // The mast stands behind the blades (−x); the blades turn in front of it.
+        float height = MathF.Max(0.5f, p.Base - ground);
+        var mast = scene.Create("Fan Mast", new Vector3(p.Position.X - 0.5f * size.X - 0.12f, ground, p.Position.Y), root);
+        mast.AddComponent(new BoxCollider { Size = new Vector3(0.16f, height + 0.2f, 0.16f), Center = new Vector3(0f, 0.5f * (height + 0.2f), 0f) });
+        LevelKit.Draw(mast, kit.Mesh($"mast {height + 0.2f:0.00}", mk => mk.Block(0, 0.08f, 0.08f, 0f, height + 0.2f)), kit.Metal);
         var o = scene.Create("Fan", new Vector3(p.Position.X, p.Base, p.Position.Y), root);
         LevelKit.Draw(o, kit.Mesh($"fan {size}", mk =>
         {

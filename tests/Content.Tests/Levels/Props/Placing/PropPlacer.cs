@@ -131,7 +131,8 @@ public sealed class PropPlacer(ITestOutputHelper output)
             if (Has(mode switch { "Blocks" => Blocks.Poles, "Cars" => Cars.Poles, "Cones" => Cones.Poles, _ => Plaza.Poles }))
                 TryFirst("pole", Designs.Poles(_site, 13).Select(p => (IReadOnlyList<PropItem>)new PropItem[] { p }));
             if (Has(mode switch { "Blocks" => Blocks.Traffic, "Cars" => Cars.Traffic, "Cones" => Cones.Traffic, _ => Plaza.Traffic }))
-                Traffic();
+                Traffic(crossingOnly: false);
+            else if (Has(Crossings)) Traffic(crossingOnly: true);
             Scenery();
             return With(_props);
         }
@@ -248,11 +249,12 @@ public sealed class PropPlacer(ITestOutputHelper output)
         };
 
         /// <summary>A crossing if one fits, else a lane beside the route; the roads and lining change with it.</summary>
-        private void Traffic()
+        private void Traffic(bool crossingOnly)
         {
             int tried = 0;
             string? last = null;
-            var plans = TrafficDesigns.Crossings(_site, _roads, _obstacles).Take(60).Concat(TrafficDesigns.Beside(_site, _roads, _obstacles).Take(20));
+            var plans = TrafficDesigns.Crossings(_site, _roads, _obstacles).Take(60);
+            if (!crossingOnly) plans = plans.Concat(TrafficDesigns.Beside(_site, _roads, _obstacles).Take(20));
             foreach (var plan in plans)
             {
                 tried++;
@@ -269,7 +271,7 @@ public sealed class PropPlacer(ITestOutputHelper output)
                 }
                 last = problem;
             }
-            log.Add($"level {N}: no place for traffic ({tried} tried; last: {last})");
+            log.Add($"level {N}: no place for {(crossingOnly ? "a crossing" : "traffic")} ({tried} tried; last: {last})");
         }
 
         // ---- scenery ----------------------------------------------------------------------
@@ -346,7 +348,8 @@ public sealed class PropPlacer(ITestOutputHelper output)
         }
     }
 
-    // Which levels get what, per mode.
+    // Which levels get what, per mode; besides its own traffic levels, every mode tries a crossing in these.
+    private static readonly int[] Crossings = [10, 14, 18, 22, 26, 30, 34, 36];
     private static class Blocks
     {
         public static readonly int[] Traffic = [13, 17, 21, 25, 29, 33, 38];

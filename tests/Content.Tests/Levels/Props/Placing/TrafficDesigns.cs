@@ -31,13 +31,13 @@ internal static class TrafficDesigns
     public static IEnumerable<TrafficPlan> Crossings(LevelSite site, IReadOnlyList<RoadItem> roads, IReadOnlyList<ObstacleItem> obstacles)
     {
         var kind = Lining(site.Mode);
-        foreach (var (st, s) in Designs.Spots(site, 12f, 15f, 1f, 3.5f, lead: 8f))
+        foreach (var (st, s) in Designs.Spots(site, 12f, 10f, 1f, 3.5f, lead: 6f))
         {
             if (!st.AxisAligned) continue;
             var p = st.At(s);
             var f = st.Forward;
             var right = st.Right;
-            foreach (float half in new[] { 18f, 17f, 16f, 19f })
+            foreach (float half in new[] { 15f, 16f, 17f, 18f })
             {
                 float eR = MathF.Min(site.Edge(p - f * 2.8f, st.Heading, 1), site.Edge(p + f * 2.8f, st.Heading, 1));
                 float eL = MathF.Min(site.Edge(p - f * 2.8f, st.Heading, -1), site.Edge(p + f * 2.8f, st.Heading, -1));

@@ -261,7 +261,7 @@ internal static class PropParts
                 break;
             case SpinnerItem s:
                 o = Fan(scene, kit, root, p, ground);
-                o.AddComponent(new RotateScript { speed = s.Speed });
+                o.FindChild("Blades")!.AddComponent(new RotateScript { speed = s.Speed });
                 break;
             default:
             {
@@ -358,17 +358,20 @@ internal static class PropParts
         return o;
     }
 
-    /// <summary>A fan of four blades turning about the world x axis on a hub, on a mast (the blades have no collider: fans stand out of reach).</summary>
+    /// <summary>A fan on a mast: its four blades (child "Blades", no collider: fans stand out of reach) turn about the world x axis.</summary>
     private static SceneObject Fan(Scene scene, LevelKit kit, SceneObject root, PropItem p, float ground)
     {
         var size = p.Size;
+        var o = scene.Create("Fan", new Vector3(p.Position.X, ground, p.Position.Y), root);
         // The mast stands behind the blades (−x); the blades turn in front of it.
-        float height = MathF.Max(0.5f, p.Base - ground);
-        var mast = scene.Create("Fan Mast", new Vector3(p.Position.X - 0.5f * size.X - 0.12f, ground, p.Position.Y), root);
-        mast.AddComponent(new BoxCollider { Size = new Vector3(0.16f, height + 0.2f, 0.16f), Center = new Vector3(0f, 0.5f * (height + 0.2f), 0f) });
-        LevelKit.Draw(mast, kit.Mesh($"mast {height + 0.2f:0.00}", mk => mk.Block(0, 0.08f, 0.08f, 0f, height + 0.2f)), kit.Metal);
-        var o = scene.Create("Fan", new Vector3(p.Position.X, p.Base, p.Position.Y), root);
-        LevelKit.Draw(o, kit.Mesh($"fan {size}", mk =>
+        float height = MathF.Max(0.5f, p.Base - ground) + 0.2f;
+        var mast = scene.Create("Fan Mast", o);
+        mast.Placement.LocalPosition = new Vector3(-0.5f * size.X - 0.12f, 0f, 0f);
+        mast.AddComponent(new BoxCollider { Size = new Vector3(0.16f, height, 0.16f), Center = new Vector3(0f, 0.5f * height, 0f) });
+        LevelKit.Draw(mast, kit.Mesh($"mast {height:0.00}", mk => mk.Block(0, 0.08f, 0.08f, 0f, height)), kit.Metal);
+        var blades = scene.Create("Blades", o);
+        blades.Placement.LocalPosition = new Vector3(0f, p.Base - ground, 0f);
+        LevelKit.Draw(blades, kit.Mesh($"fan {size}", mk =>
         {
             float r = 0.5f * MathF.Max(size.Y, size.Z), w = 0.22f * r, t = 0.5f * size.X;
             mk.Box(1, new Vector3(-t - 0.05f, -0.18f * r, -0.18f * r), new Vector3(t + 0.05f, 0.18f * r, 0.18f * r), bottom: true);

@@ -109,10 +109,14 @@ public sealed class Pilot
         Phase = PilotPhase.Waiting;
     }
 
+    /// <summary>Game seconds the pilot watches the intro before it presses play (the clock runs meanwhile).</summary>
+    public float IntroWait { get; init; }
+
     /// <summary>A tap on the intro's play button: down in one frame, up in the next (buttons fire on release).</summary>
     private void PressPlay(SmoothFollow follow)
     {
         Phase = PilotPhase.Intro;
+        if (_runtime.Clock.SinceSceneLoad < IntroWait) return;
         if (_playFinger >= 0)
         {
             LiftPlay();

@@ -29,7 +29,7 @@ public static class Program
         }
         var settings = new RunSettings
         {
-            Car = command.Car, Traffic = command.Traffic, Seed = command.Seed,
+            Car = command.Car, Traffic = command.Traffic, Seed = command.Seed, IntroWait = command.IntroWait,
             Trace = command.Verbose ? new DriveTrace(error).Write : null,
             Style = DrivingStyleText.Apply(DrivingStyle.Default, command.StyleChanges).Style,
         };

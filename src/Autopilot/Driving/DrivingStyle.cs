@@ -40,6 +40,8 @@ public sealed record DrivingStyle
     public float BrakeFrom { get; init; } = 1.1f;
     public float ReverseBrakeFrom { get; init; } = 0.8f;
     public float CoastFrom { get; init; } = 0.35f;
+    /// <summary>The same brake threshold when the stop is short of a hazard or something in the way.</summary>
+    public float HazardBrakeFrom { get; init; } = 0.5f;
     /// <summary>Seconds of acceleration the throttle is lifted ahead of the wanted speed.</summary>
     public float ThrottleLead { get; init; } = 0.15f;
 

@@ -65,6 +65,9 @@ public sealed class RouteFollower
     public float Remaining => Run.Length - Along;
     /// <summary>The speed wanted at the last update, m/s in the direction of travel.</summary>
     public float WantedSpeed { get; private set; }
+    /// <summary>The fastest the current run is driven, m/s.</summary>
+    public float TopSpeed => _profiles[_run].TopSpeed;
+
     /// <summary>The speed the route wants at distance <paramref name="s"/> along the current run (no hazard taken into account).</summary>
     public float PlanSpeedAt(float s) => _profiles[_run].At(s + (OnLastRun ? 0f : _style.StopShort));
 
@@ -198,6 +201,8 @@ public sealed class RouteFollower
             // so the car comes to a stand at the point and not a metre past it.
             float need = travel * travel / (2f * MathF.Max(stopIn, 0.02f));
             float brakeFrom = run.Reverse ? _style.ReverseBrakeFrom : _style.BrakeFrom;
+            // Short of a hazard the car stops firmly and early rather than creeping up to its sweep.
+            if (stopWithin <= stopIn) brakeFrom = MathF.Min(brakeFrom, _style.HazardBrakeFrom);
             if (need >= brakeFrom) brake = true;
             if (need >= _style.CoastFrom) _throttleOn = false;
         }

@@ -101,6 +101,11 @@ public sealed class Fleet
         info.ArgumentList.Add(_command.Traffic.ToString().ToLowerInvariant());
         info.ArgumentList.Add("--car");
         info.ArgumentList.Add(_command.Car);
+        if (_command.IntroWait > 0f)
+        {
+            info.ArgumentList.Add("--intro-wait");
+            info.ArgumentList.Add(_command.IntroWait.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         foreach (var change in _command.StyleChanges)
         {
             info.ArgumentList.Add("--set");

@@ -23,6 +23,8 @@ public sealed record RunSettings
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
     public DrivingStyle Style { get; init; } = DrivingStyle.Default;
+    /// <summary>Game seconds spent on the intro before play is pressed (shifts the hazards' phases against the drive).</summary>
+    public float IntroWait { get; init; }
     /// <summary>Called after every driving update of the autopilot (a trace of the drive), or null.</summary>
     public Action<Pilot>? Trace { get; init; }
 }
@@ -91,7 +93,7 @@ public static class LevelRunner
         }
         if (!runtime.Scenes.Load(mode)) return new LevelOutcome(mode, level, Result.Error, 0, 0, false, 0f, "the mode scene did not load");
 
-        var pilot = new Pilot(runtime, settings.Style);
+        var pilot = new Pilot(runtime, settings.Style) { IntroWait = settings.IntroWait };
         if (settings.Trace is { } trace) pilot.Trace = trace;
         float cap = LevelTables.TimeLimit(mode, level) + settings.ExtraSeconds;
         int frames = (int)MathF.Ceiling(cap / settings.FrameSeconds);

@@ -19,6 +19,8 @@ public sealed record PilotCommand
     /// <summary>Worker processes of an --all run; null: one per core.</summary>
     public int? Processes { get; init; }
     public int? Seed { get; init; }
+    /// <summary>Seconds to watch each level's intro before pressing play.</summary>
+    public float IntroWait { get; init; }
     public bool Verbose { get; init; }
     /// <summary>Changes to the driving style, as "Name=value" pairs (for tuning).</summary>
     public IReadOnlyList<string> StyleChanges { get; init; } = [];
@@ -30,7 +32,8 @@ public sealed record PilotCommand
           --traffic on|off|random  force the traffic present or absent (default: the game's own draw)
           --car NAME               the car to drive (default Aventador)
           --processes N            worker processes for --all (default: one per core)
-          --seed N                 seed of the game's dice
+          --seed N                 seed of the game's dice (default: fixed per level)
+          --intro-wait S           watch each intro for S seconds before pressing play
           --verbose                print a trace of the drive
           --set NAME=VALUE         change a setting of the driving style (for tuning; repeatable)
           --help                   this text
@@ -74,6 +77,11 @@ public sealed record PilotCommand
                 case "--processes":
                     if (!int.TryParse(Next(), out int p) || p < 1) return (null, "--processes wants a positive number");
                     c = c with { Processes = p };
+                    break;
+                case "--intro-wait":
+                    if (!float.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float wait) || wait < 0f || wait > 60f)
+                        return (null, "--intro-wait wants seconds from 0 to 60");
+                    c = c with { IntroWait = wait };
                     break;
                 case "--seed":
                     if (!int.TryParse(Next(), out int seed)) return (null, "--seed wants a number");

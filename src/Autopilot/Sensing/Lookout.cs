@@ -14,6 +14,8 @@ public sealed class Lookout
 {
     /// <summary>Deceleration the safety stop counts on, m/s² (the brake gives about 2.5).</summary>
     public const float SafetyDecel = 1.6f;
+    /// <summary>Deceleration of a stop that must be made now, m/s².</summary>
+    public const float HardDecel = 2.2f;
     /// <summary>Room kept by the safety stop, metres.</summary>
     public const float SafetyMargin = 0.12f;
     /// <summary>Distance added to the stopping distance for the fingers' and the brake's delay, metres per m/s.</summary>
@@ -151,11 +153,23 @@ public sealed class Lookout
                 if (f.Overlaps(o.Footprint))
                 {
                     Blocking ??= o;
+                    // A gate, a pole or a hazard that stands across the route may swing when it moves:
+                    // the car waits outside its reach, not against it.
+                    if (o.Kind is MoverKind.Barrier or MoverKind.Hazard) return ReachStart(car, run, s0, s, o) - s0 - StopBefore;
                     return s - s0 - StopBefore;
                 }
             }
         }
         return float.PositiveInfinity;
+    }
+
+    /// <summary>The first distance along the run, from <paramref name="from"/> up to <paramref name="to"/>, at which the car would be within the obstacle's reach of its pivot.</summary>
+    private static float ReachStart(CarProbe car, RouteRun run, float from, float to, Obstacle o)
+    {
+        var (disc, _, _) = o.Anywhere();
+        for (float s = from; s < to; s += 0.25f)
+            if (car.FootprintAt(run.PointAt(s), run.HeadingAt(s), BlockMargin).Overlaps(disc)) return s;
+        return to;
     }
 
     /// <summary>How far past its stopping distance the route is watched for things standing on it, metres, and the room kept from them.</summary>
@@ -181,8 +195,9 @@ public sealed class Lookout
         {
             var o = movers[m];
             if (!o.Live || (o.Kind == MoverKind.Other && !o.SeenMoving)) continue;
-            float reach = o.Footprint.Radius + car.BoxSize.Length() + top * Horizon + 2f;
-            if (Vector2.DistanceSquared(o.Footprint.Center, here) > reach * reach) continue;
+            float reach = o.Reach + car.BoxSize.Length() + follower.TopSpeed * Horizon + 2f;
+            var pivot = o.Mover.Placement.Position;
+            if (Vector2.DistanceSquared(new Vector2(pivot.X, pivot.Z), here) > reach * reach) continue;
 
             // Waiting for it already, the car goes only on a clearer gap, so it does not start and stop
             // again as the forecast wavers.
@@ -217,14 +232,16 @@ public sealed class Lookout
             // Where its sweep over the horizon begins along the path.
             float zone = SweepStart(car, run, s0, s0 + top * Horizon + 6f, o, bottom, topY);
             float within = zone - s0 - StopBefore;
-            float braking = v0 * v0 / (2f * SafetyDecel) + v0 * ReactionSeconds;
-            if (within < braking)
+            float braking = v0 * v0 / (2f * HardDecel) + v0 * 0.1f;
+            if (within < braking && !held)
             {
-                // Too near to stand short of its sweep: stop at once if standing there is safe,
-                // else going on is the better way out.
+                // Seen too late to stand short of its sweep: stop at once if standing there is
+                // safe, else going on is the better way out. Once waiting for it, the car keeps
+                // waiting as near as it can stop.
                 if (StoppingMeets(car, run, s0, v0, o, bottom, topY)) continue;
                 within = MathF.Max(0f, braking);
             }
+            within = MathF.Max(0f, within);
             if (within < best)
             {
                 best = within;

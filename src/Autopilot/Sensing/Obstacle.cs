@@ -163,9 +163,10 @@ public sealed class Obstacle
         switch (Kind)
         {
             case MoverKind.Barrier:
-                // Closed, it will turn as the car nears; once it has turned it stays so while the car is near.
-                if (!float.IsFinite(_firstMoved)) return Anywhere();
-                return _movingNow && now - _firstMoved < 1f ? Anywhere() : (Footprint, Bottom, Top);
+                // It turns as the car nears and stays turned while the car is near: while it is
+                // turning it may be anywhere it reaches, else where it stands (a closed one across
+                // the route holds the car short of its reach, see Lookout).
+                return _movingNow ? Anywhere() : (Footprint, Bottom, Top);
             case MoverKind.Traffic:
                 return Extrapolated(ahead);
             case MoverKind.Other:
@@ -185,8 +186,11 @@ public sealed class Obstacle
         return Posed(_position + _velocity * ahead, Quaternion.Normalize(turn * _rotation));
     }
 
+    /// <summary>A hazard that has never been seen moving yet (it may start any time).</summary>
+    public bool Unproven => Kind == MoverKind.Hazard && !float.IsFinite(_firstMoved);
+
     /// <summary>Everything within its reach of the pivot.</summary>
-    private (Footprint, float, float) Anywhere()
+    public (Footprint Footprint, float Bottom, float Top) Anywhere()
     {
         var pivot = Mover.Placement.Position;
         return (new Footprint(new Vector2(pivot.X, pivot.Z), 2f * Reach, 2f * Reach, 0f), pivot.Y - Reach, pivot.Y + Reach);

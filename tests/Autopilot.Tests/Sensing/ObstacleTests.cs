@@ -92,19 +92,21 @@ public sealed class ObstacleTests
     }
 
     [Fact]
-    public void A_gate_that_has_swung_open_stays_open()
+    public void A_gate_may_be_anywhere_while_it_swings_and_stays_where_it_stops()
     {
         var (_, box, c) = Box(Vector3.Zero, new Vector3(0.2f, 1f, 4f), Quaternion.Identity);
         var o = new Obstacle(c, MoverKind.Barrier);
         o.Refresh(0f);
-        Assert.True(o.PredictFootprint(1f).HalfWidth >= 1.9f, "closed, it will swing when the car nears");
+        Assert.Equal(o.Footprint.HalfLength, o.PredictFootprint(1f).HalfLength, 3); // closed: where it stands
         float yaw = 0f;
-        for (float t = 0.05f; t <= 3f; t += 0.05f)
+        for (float t = 0.05f; t <= 1f; t += 0.05f)
         {
-            yaw = MathF.Min(90f, yaw + 3f);
+            yaw += 3f;
             box.Placement.Rotation = Angles.FromEuler(0f, yaw, 0f);
             o.Refresh(t);
         }
+        Assert.True(o.PredictFootprint(1f).HalfWidth >= 1.9f, "swinging: anywhere within its reach");
+        for (float t = 1.05f; t <= 2f; t += 0.05f) o.Refresh(t);
         var open = o.PredictFootprint(3f);
         Assert.Equal(o.Footprint.Center, open.Center, new Tolerance(1e-3f));
         Assert.True(open.HalfWidth < 0.5f || open.HalfLength < 0.5f, "a leaf, not a disc");

@@ -4,10 +4,10 @@ using Kerbside.Engine.Navigation;
 namespace Kerbside.Content.ParkLevels.Props;
 
 /// <summary>
-/// The walkable area of one level's traffic: the bands of its traffic lanes and the discs at their
-/// ends, on a grid of half-metre cells just large enough to hold them. Keeping the agents to their
-/// lanes (rather than to the whole road) keeps each traffic car on the line the level was laid
-/// out and checked for.
+/// The walkable area of one level's traffic: a narrow band along each traffic lane's centre line,
+/// on a grid of half-metre cells just large enough to hold them. Keeping the agents to their lanes
+/// (rather than to the whole road) keeps each traffic car on the line the level was laid out and
+/// checked for, within <see cref="TrafficLane.Wander"/> of it.
 /// </summary>
 public static class LaneGrid
 {
@@ -38,9 +38,7 @@ public static class LaneGrid
                 {
                     var c = grid.CenterOf(x, z);
                     var p = new Vector2(c.X, c.Z);
-                    bool inBand = TrafficLane.SegmentDistance(p, lane.Start, lane.End) <= TrafficLane.HalfWidth;
-                    bool inEnds = Vector2.Distance(p, lane.Start) <= TrafficLane.HalfWidth || Vector2.Distance(p, lane.End) <= TrafficLane.HalfWidth;
-                    if (inBand || inEnds) grid.Cells[z * w + x] = true;
+                    if (TrafficLane.SegmentDistance(p, lane.Start, lane.End) <= TrafficLane.Wander) grid.Cells[z * w + x] = true;
                 }
         }
         grid.MarkChanged();

@@ -68,7 +68,7 @@ public static class LevelTraffic
         var agent = car.AddComponent(new NavAgent
         {
             Speed = Speed, Acceleration = Acceleration, TurnRate = TurnRate,
-            Radius = 0.5f * TrafficLane.HalfWidth, StoppingDistance = 0.5f,
+            Radius = 0.5f * TrafficLane.Wander, StoppingDistance = 0.5f,
         });
         car.AddComponent(new AICar { Player = agent, target = marker });
         return car;

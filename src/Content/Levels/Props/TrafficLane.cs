@@ -15,10 +15,12 @@ public readonly struct TrafficLane
     public const float TurnBack = 6f;
     /// <summary>Shortest lane on which a traffic car drives rather than hovers between its turning points, metres.</summary>
     public const float MinLength = 2f * TurnBack + 2f;
-    /// <summary>Half the width of the band a traffic car drives in, metres (half a car and a little).</summary>
-    public const float HalfWidth = 1.2f;
-    /// <summary>Radius of the disc a traffic car sweeps turning on the spot, metres (half its diagonal and a little).</summary>
-    public const float TurnRadius = 2.6f;
+    /// <summary>How far a traffic car's centre may wander from the lane's centre line, metres (the walkable band of its lane).</summary>
+    public const float Wander = 0.6f;
+    /// <summary>Half the width of the band a traffic car covers, metres: half a car and its wander.</summary>
+    public const float HalfWidth = 1.0f + Wander;
+    /// <summary>Radius of the disc a traffic car sweeps turning on the spot, metres: half its diagonal and its wander.</summary>
+    public const float TurnRadius = 2.5f + Wander;
 
     public TrafficLane(TrafficItem item)
     {

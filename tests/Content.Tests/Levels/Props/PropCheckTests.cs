@@ -56,7 +56,7 @@ public sealed class PropCheckTests
     [InlineData("Cones", 9, "traffic -16 -20 to 16 -20", "runs over the car standing at the start")]
     [InlineData("Cones", 9, "traffic -16 15 to 16 15", "runs through the bay")]
     [InlineData("Cones", 9, "traffic -16 5 to 16 5\n  cone 12 5.5", "runs into the cone of line 8")]
-    [InlineData("Cones", 9, "traffic -16 -15.7 to 16 -15.7", "crosses the route 0.5 m from the start")]
+    [InlineData("Cones", 9, "traffic -16 -14.8 to 16 -14.8", "crosses the route 1 m from the start")]
     [InlineData("Cones", 9, "traffic -10 5 to 10 5", "turns its car back within 2 m of the route")]
     // Scenery.
     [InlineData("Cones", 9, "arrow 0 15 low 2.5 high 4", "give them at least 2.5 m")]

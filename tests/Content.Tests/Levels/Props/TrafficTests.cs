@@ -118,7 +118,7 @@ public sealed class TrafficTests : IDisposable
         {
             w.Steps(1);
             var p = car.Placement.Position;
-            Assert.InRange(p.Z, -TrafficLane.HalfWidth, TrafficLane.HalfWidth);
+            Assert.InRange(p.Z, -TrafficLane.Wander, TrafficLane.Wander);
             Assert.Equal(0f, p.Y, 3);
             if (marker.Placement.Position != last)
             {

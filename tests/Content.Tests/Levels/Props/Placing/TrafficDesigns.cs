@@ -16,7 +16,7 @@ internal sealed record TrafficPlan(string Kind, IReadOnlyList<RoadItem> Roads, I
 /// </summary>
 internal static class TrafficDesigns
 {
-    public const float RoadWidth = 5.6f;
+    public const float RoadWidth = 6.6f;
     private static float R(float v) => MathF.Round(v, 3);
     private static Vector2 R(Vector2 v) => new(R(v.X), R(v.Y));
 
@@ -37,7 +37,7 @@ internal static class TrafficDesigns
             var p = st.At(s);
             var f = st.Forward;
             var right = st.Right;
-            foreach (float half in new[] { 15f, 16f, 17f, 18f })
+            foreach (float half in new[] { 16f, 17f, 18f, 19f })
             {
                 float eR = MathF.Min(site.Edge(p - f * 2.8f, st.Heading, 1), site.Edge(p + f * 2.8f, st.Heading, 1));
                 float eL = MathF.Min(site.Edge(p - f * 2.8f, st.Heading, -1), site.Edge(p + f * 2.8f, st.Heading, -1));
@@ -58,7 +58,7 @@ internal static class TrafficDesigns
                         R(p + right * side * (half + 0.45f) + f * (edgeOff - 0.7f)), null, null, false));
                 }
                 var newRoads = new List<RoadItem>(roads) { road };
-                var lane = new TrafficItem(0, R(p - right * (half - 2.9f)), R(PropRig.Wrap(st.Heading + 90f)), 0f, TrafficItem.DefaultSize, R(p + right * (half - 2.9f)), null, null);
+                var lane = new TrafficItem(0, R(p - right * (half - 3.3f)), R(PropRig.Wrap(st.Heading + 90f)), 0f, TrafficItem.DefaultSize, R(p + right * (half - 3.3f)), null, null);
                 yield return new TrafficPlan("crossing", newRoads, kept, lane);
             }
         }
@@ -92,8 +92,8 @@ internal static class TrafficDesigns
                 for (int i = 0; i < 4 && clear; i++) if (site.Layout.OnSurface(area.Corner(i))) clear = false;
                 if (clear && site.Layout.OnSurface(mid)) clear = false;
                 if (!clear) continue;
-                var from = mid - st.Forward * (0.5f * len - 2.9f);
-                var to = mid + st.Forward * (0.5f * len - 2.9f);
+                var from = mid - st.Forward * (0.5f * len - 3.3f);
+                var to = mid + st.Forward * (0.5f * len - 3.3f);
                 var lane = new TrafficItem(0, R(from), R(PropRig.Wrap(st.Heading)), 0f, TrafficItem.DefaultSize, R(to), null, null);
                 yield return new TrafficPlan("beside", new List<RoadItem>(roads) { road }, obstacles, lane);
             }

@@ -92,7 +92,7 @@ public sealed class TouchDriver
             return;
         }
         UpdateGear();
-        UpdatePedals();
+        UpdatePedals(controller!);
         UpdateWheel(steering);
     }
 
@@ -114,14 +114,22 @@ public sealed class TouchDriver
         GearTaps++;
     }
 
-    private void UpdatePedals()
+    /// <summary>The larger motor torque of the two front (always driven) wheels, N·m.</summary>
+    private static float FrontTorque(PlayerCar_Script controller) =>
+        controller.CarWheels.Length >= 2 ? MathF.Max(MathF.Abs(controller.CarWheels[0].MotorTorque), MathF.Abs(controller.CarWheels[1].MotorTorque)) : 0f;
+
+    private void UpdatePedals(PlayerCar_Script controller)
     {
         if (_wantBrake)
         {
             Lift(ref _throttleFinger);
-            // The throttle value is cleared when its finger's tracker ends; the brake follows after.
-            if (_brakeFinger == None && PlayerCar_Script.simplevaue == 0f)
-                _brakeFinger = Press(PlayerCar_Script.btnBrakeRect.Center);
+            // The drivetrain leaves the motor torque as it is while the brake is on, so the brake
+            // goes down only once the throttle value is cleared and a step without the brake has
+            // taken the torque off the driven wheels. Should a torque still be found under the
+            // brake (fingers that met in one step), the brake comes up for a step to clear it.
+            bool torqueOff = PlayerCar_Script.simplevaue == 0f && FrontTorque(controller) == 0f;
+            if (_brakeFinger == None && torqueOff) _brakeFinger = Press(PlayerCar_Script.btnBrakeRect.Center);
+            else if (_brakeFinger != None && FrontTorque(controller) != 0f && PlayerCar_Script.brakevaue != 0f) Lift(ref _brakeFinger);
             return;
         }
         Lift(ref _brakeFinger);

@@ -29,6 +29,8 @@ public sealed class Lookout
     public float TimeStep { get; init; } = 0.1f;
     /// <summary>Room kept from moving obstacles, metres.</summary>
     public float HazardMargin { get; init; } = 0.4f;
+    /// <summary>How far short of a traffic car's path the car stands to wait, metres: a driving car wanders more than a swinging axe.</summary>
+    public float TrafficStopBefore { get; init; } = 1.6f;
     /// <summary>How far short of a moving obstacle's sweep the car stands to wait, metres.</summary>
     public float StopBefore { get; init; } = 0.6f;
     /// <summary>The slower drive the car might make instead of its plan: this share of the plan's speeds and acceleration.</summary>
@@ -156,7 +158,7 @@ public sealed class Lookout
                     // A gate, a pole or a hazard that stands across the route may swing when it moves:
                     // the car waits outside its reach, not against it.
                     if (o.Kind is MoverKind.Barrier or MoverKind.Hazard) return ReachStart(car, run, s0, s, o) - s0 - StopBefore;
-                    return s - s0 - StopBefore;
+                    return s - s0 - (o.Kind == MoverKind.Traffic ? TrafficStopBefore : StopBefore);
                 }
             }
         }
@@ -231,7 +233,7 @@ public sealed class Lookout
 
             // Where its sweep over the horizon begins along the path.
             float zone = SweepStart(car, run, s0, s0 + top * Horizon + 6f, o, bottom, topY);
-            float within = zone - s0 - StopBefore;
+            float within = zone - s0 - (o.Kind == MoverKind.Traffic ? TrafficStopBefore : StopBefore);
             float braking = v0 * v0 / (2f * HardDecel) + v0 * 0.1f;
             if (within < braking && !held)
             {

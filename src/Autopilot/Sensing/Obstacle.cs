@@ -3,6 +3,7 @@ using Kerbside.Autopilot.Driving;
 using Kerbside.Content.ParkLevels.Geometry;
 using Kerbside.Engine;
 using Kerbside.Engine.Physics;
+using Kerbside.Game;
 
 namespace Kerbside.Autopilot.Sensing;
 
@@ -37,6 +38,7 @@ public sealed class Obstacle
     private Vector3 _spinAxis = Vector3.UnitY;
     private float _spinRate; // radians per second about _spinAxis
     private MotionHistory? _history;
+    private TrafficForecast? _traffic;
     private Vector3 _scale = Vector3.One;
     private Matrix4x4 _local = Matrix4x4.Identity; // the box's object in the mover's frame
 
@@ -141,6 +143,8 @@ public sealed class Obstacle
             }
         }
         if (Moving && SeenMoving) (_history ??= new MotionHistory()).Record(time, _position, _rotation);
+        if (Kind == MoverKind.Traffic && Mover.GetComponent<AICar>() is { } car)
+            (_traffic ??= new TrafficForecast(car)).Update(_position, RouteMath.YawOf(Vector3.Transform(Vector3.UnitZ, _rotation)));
         _lastTime = time;
         _lastPosition = _position;
         _lastRotation = _rotation;
@@ -168,7 +172,9 @@ public sealed class Obstacle
                 // the route holds the car short of its reach, see Lookout).
                 return _movingNow ? Anywhere() : (Footprint, Bottom, Top);
             case MoverKind.Traffic:
-                return Extrapolated(ahead);
+                if (_traffic is null) return Extrapolated(ahead);
+                _traffic.At(ahead, out var tp, out var tq);
+                return Posed(tp, tq);
             case MoverKind.Other:
                 return SeenMoving ? Extrapolated(ahead) : (Footprint, Bottom, Top);
             default:

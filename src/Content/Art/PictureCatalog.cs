@@ -31,18 +31,18 @@ public static class PictureCatalog
     /// <summary>Draws one picture in memory.</summary>
     public static SKBitmap Draw(string name)
     {
-        if (!ByName.TryGetValue(name, out var spec)) throw new ArgumentException($"no picture named '{name}'", nameof(name));
-        return Draw(spec);
+        if (!ByName.TryGetValue(name, out var entry)) throw new ArgumentException($"no picture named '{name}'", nameof(name));
+        return Draw(entry);
     }
 
-    internal static SKBitmap Draw(PictureSpec spec)
+    internal static SKBitmap Draw(PictureSpec entry)
     {
-        var bitmap = new SKBitmap(new SKImageInfo(spec.Width, spec.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var bitmap = new SKBitmap(new SKImageInfo(entry.Width, entry.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         try
         {
             using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.Transparent);
-            spec.Paint(canvas, spec.Width, spec.Height);
+            entry.Paint(canvas, entry.Width, entry.Height);
             canvas.Flush();
             return bitmap;
         }
@@ -88,7 +88,7 @@ public static class PictureCatalog
         string stampPath = Path.Combine(folder, StampFile);
         if (ReadOrNull(stampPath) != stamp)
         {
-            foreach (var spec in specs) TryDelete(PathOf(folder, spec.Name));
+            foreach (var entry in specs) TryDelete(PathOf(folder, entry.Name));
             try { WriteTextAtomically(stampPath, stamp); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Say(log, $"pictures: could not write stamp: {e.Message}"); }
         }
@@ -107,16 +107,16 @@ public static class PictureCatalog
             var order = stale.OrderByDescending(i => (long)specs[i].Width * specs[i].Height).ToArray();
             Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
             {
-                var spec = specs[i];
+                var entry = specs[i];
                 try
                 {
-                    using var bitmap = Draw(spec);
-                    WriteAtomically(PathOf(folder, spec.Name), bitmap);
+                    using var bitmap = Draw(entry);
+                    WriteAtomically(PathOf(folder, entry.Name), bitmap);
                     ok[i] = true;
                 }
                 catch (Exception e)
                 {
-                    Say(log, $"pictures: could not make '{spec.Name}': {e.GetType().Name}: {e.Message}");
+                    Say(log, $"pictures: could not make '{entry.Name}': {e.GetType().Name}: {e.Message}");
                 }
             });
         }

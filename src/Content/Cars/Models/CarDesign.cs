@@ -14,7 +14,7 @@ public abstract class CarDesign
 
     public abstract CarLook Look { get; }
 
-    public abstract WheelSpec Wheels { get; }
+    public abstract WheelLayout Wheels { get; }
 
     /// <summary>
     /// The child object carrying the paint in a level ("polySurface4", "car_body", ...), or null

@@ -29,7 +29,7 @@ public sealed class CarSketch
 
     public bool Lean { get; }
     public MeshKit Kit { get; }
-    public WheelSpec Wheels => _design.Wheels;
+    public WheelLayout Wheels => _design.Wheels;
     public BodyLoft Loft => _loft ?? throw new InvalidOperationException("draw the body first");
 
     /// <summary>The kit slot of a material; a design may only use the materials it lists.</summary>

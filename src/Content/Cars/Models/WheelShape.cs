@@ -13,7 +13,7 @@ public static class WheelShape
     public const int RimSlot = 1;
     public const int ShadowSlot = 2;
 
-    public static MeshArrays Build(in WheelSpec w, bool lean)
+    public static MeshArrays Build(in WheelLayout w, bool lean)
     {
         var kit = new MeshKit(3);
         if (lean)

@@ -14,7 +14,7 @@ public sealed class Aventador : CarDesign
     public override string Name => "Aventador";
     public override CarSlot[] Slots { get; } = [CarSlot.Paint, CarSlot.Glass, CarSlot.Trim, CarSlot.Chrome, CarSlot.HeadLamp, CarSlot.TailLamp];
     public override CarLook Look { get; } = new(new Rgba(0.96f, 0.74f, 0.04f), new Rgba(0.2f, 0.21f, 0.23f), CarLook.Trim, CarLook.Trim, 0.8f, 0.7f);
-    public override WheelSpec Wheels { get; } = new(0.35f, 0.3f, 0.82f, 1.38f, -1.32f, 5, 0.7f);
+    public override WheelLayout Wheels { get; } = new(0.35f, 0.3f, 0.82f, 1.38f, -1.32f, 5, 0.7f);
     public override string? PaintChild => "polySurface4";
 
     protected internal override void Shape(CarSketch s)

@@ -13,7 +13,7 @@ public sealed class Ferrociari : CarDesign
     public override string Name => "Ferrociari";
     public override CarSlot[] Slots { get; } = [CarSlot.Paint, CarSlot.Glass, CarSlot.Trim, CarSlot.Chrome, CarSlot.HeadLamp, CarSlot.TailLamp];
     public override CarLook Look { get; } = new(new Rgba(0.8f, 0.05f, 0.06f), new Rgba(0.78f, 0.79f, 0.82f), CarLook.Trim, CarLook.Trim, 0.85f, 0.9f);
-    public override WheelSpec Wheels { get; } = new(0.34f, 0.28f, 0.81f, 1.4f, -1.25f, 5, 0.7f);
+    public override WheelLayout Wheels { get; } = new(0.34f, 0.28f, 0.81f, 1.4f, -1.25f, 5, 0.7f);
     public override string? PaintChild => null;
 
     protected internal override void Shape(CarSketch s)

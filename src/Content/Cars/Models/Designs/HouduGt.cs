@@ -14,7 +14,7 @@ public sealed class HouduGt : CarDesign
     public override string Name => "Houdu GT";
     public override CarSlot[] Slots { get; } = [CarSlot.Paint, CarSlot.Glass, CarSlot.Trim, CarSlot.Chrome, CarSlot.HeadLamp, CarSlot.TailLamp];
     public override CarLook Look { get; } = new(new Rgba(0.36f, 0.44f, 0.55f), new Rgba(0.3f, 0.31f, 0.34f), CarLook.Trim, CarLook.Trim, 0.85f, 0.9f);
-    public override WheelSpec Wheels { get; } = new(0.35f, 0.26f, 0.8f, 1.5f, -1.25f, 6, 0.7f);
+    public override WheelLayout Wheels { get; } = new(0.35f, 0.26f, 0.8f, 1.5f, -1.25f, 6, 0.7f);
     public override string? PaintChild => "car_body";
 
     protected internal override void Shape(CarSketch s)

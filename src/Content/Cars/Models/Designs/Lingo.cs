@@ -13,7 +13,7 @@ public sealed class Lingo : CarDesign
     public override string Name => "Lingo";
     public override CarSlot[] Slots { get; } = [CarSlot.Trim, CarSlot.Paint, CarSlot.Glass, CarSlot.Chrome, CarSlot.HeadLamp, CarSlot.TailLamp];
     public override CarLook Look { get; } = new(new Rgba(0.12f, 0.72f, 0.7f), new Rgba(0.85f, 0.86f, 0.88f), CarLook.Trim, CarLook.Trim);
-    public override WheelSpec Wheels { get; } = new(0.31f, 0.2f, 0.72f, 1.2f, -1.27f, 4 + 2, 0.62f);
+    public override WheelLayout Wheels { get; } = new(0.31f, 0.2f, 0.72f, 1.2f, -1.27f, 4 + 2, 0.62f);
     public override string? PaintChild => "Car_Body_LOD0";
 
     protected internal override void Shape(CarSketch s)

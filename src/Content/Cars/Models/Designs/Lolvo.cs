@@ -14,7 +14,7 @@ public sealed class Lolvo : CarDesign
     public override string Name => "Lolvo";
     public override CarSlot[] Slots { get; } = [CarSlot.Trim, CarSlot.Chrome, CarSlot.Paint, CarSlot.Glass, CarSlot.HeadLamp, CarSlot.TailLamp];
     public override CarLook Look { get; } = new(new Rgba(0.42f, 0.08f, 0.13f), new Rgba(0.8f, 0.81f, 0.83f), CarLook.Trim, CarLook.Trim, 0.7f, 0.8f);
-    public override WheelSpec Wheels { get; } = new(0.33f, 0.22f, 0.79f, 1.45f, -1.35f, 6, 0.64f);
+    public override WheelLayout Wheels { get; } = new(0.33f, 0.22f, 0.79f, 1.45f, -1.35f, 6, 0.64f);
     public override string? PaintChild => "Car_Body_LOD0";
 
     protected internal override void Shape(CarSketch s)

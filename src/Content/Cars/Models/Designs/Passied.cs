@@ -14,7 +14,7 @@ public sealed class Passied : CarDesign
     public override string Name => "Passied";
     public override CarSlot[] Slots { get; } = [CarSlot.Paint, CarSlot.Accent, CarSlot.Glass, CarSlot.Chrome, CarSlot.Trim, CarSlot.HeadLamp, CarSlot.TailLamp];
     public override CarLook Look { get; } = new(new Rgba(0.07f, 0.12f, 0.36f), new Rgba(0.82f, 0.83f, 0.86f), CarLook.Trim, new Rgba(0.95f, 0.95f, 0.93f), 0.8f, 0.92f);
-    public override WheelSpec Wheels { get; } = new(0.34f, 0.26f, 0.79f, 1.45f, -1.35f, 5, 0.66f);
+    public override WheelLayout Wheels { get; } = new(0.34f, 0.26f, 0.79f, 1.45f, -1.35f, 5, 0.66f);
     public override string? PaintChild => null;
     public override bool Paintable => false;
 

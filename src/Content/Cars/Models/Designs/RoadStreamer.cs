@@ -14,7 +14,7 @@ public sealed class RoadStreamer : CarDesign
     public override string Name => "Road Streamer";
     public override CarSlot[] Slots { get; } = [CarSlot.Paint, CarSlot.Interior, CarSlot.Glass, CarSlot.Chrome, CarSlot.Trim, CarSlot.HeadLamp, CarSlot.TailLamp];
     public override CarLook Look { get; } = new(new Rgba(0.04f, 0.3f, 0.17f), new Rgba(0.86f, 0.87f, 0.9f), new Rgba(0.66f, 0.46f, 0.28f), CarLook.Trim, 0.8f, 0.95f);
-    public override WheelSpec Wheels { get; } = new(0.32f, 0.2f, 0.73f, 1.28f, -1.12f, 8, 0.68f);
+    public override WheelLayout Wheels { get; } = new(0.32f, 0.2f, 0.73f, 1.28f, -1.12f, 8, 0.68f);
     public override string? PaintChild => null;
     public override bool Paintable => false;
 

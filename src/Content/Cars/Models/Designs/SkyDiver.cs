@@ -13,7 +13,7 @@ public sealed class SkyDiver : CarDesign
     public override string Name => "Sky Diver";
     public override CarSlot[] Slots { get; } = [CarSlot.Paint, CarSlot.Glass, CarSlot.Trim, CarSlot.Chrome, CarSlot.HeadLamp, CarSlot.TailLamp, CarSlot.Accent];
     public override CarLook Look { get; } = new(new Rgba(0.74f, 0.63f, 0.43f), new Rgba(0.22f, 0.23f, 0.25f), CarLook.Trim, new Rgba(0.93f, 0.93f, 0.9f), 0.55f, 0.6f);
-    public override WheelSpec Wheels { get; } = new(0.38f, 0.27f, 0.79f, 1.4f, -1.35f, 6, 0.6f);
+    public override WheelLayout Wheels { get; } = new(0.38f, 0.27f, 0.79f, 1.4f, -1.35f, 6, 0.6f);
     public override string? PaintChild => "car_body";
 
     protected internal override void Shape(CarSketch s)

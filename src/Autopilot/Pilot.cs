@@ -2,6 +2,7 @@ using Kerbside.Autopilot.Driving;
 using Kerbside.Autopilot.Fingers;
 using Kerbside.Autopilot.Sensing;
 using Kerbside.Content.ParkLevels;
+using Kerbside.Content.ParkLevels.Geometry;
 using Kerbside.Content.Scenes;
 using Kerbside.Engine;
 using Kerbside.Game;
@@ -32,7 +33,7 @@ public sealed class Pilot
     private readonly Runtime _runtime;
     private readonly TouchDriver _driver;
     private readonly ObstacleField _field = new();
-    private readonly Lookout _lookout = new();
+    private Lookout _lookout = new();
     private readonly DrivingStyle _style;
     private readonly Func<string, int, LevelData?> _levels;
     private Scene? _scene;
@@ -165,6 +166,8 @@ public sealed class Pilot
                 return;
             }
             var ramps = RampCaps.For(level, _style.RampSpeed);
+            var layout = LevelLayout.Of(level);
+            _lookout = new Lookout { Surface = p => layout.SurfaceHeight(p), Slope = ramps.OnRamp };
             _follower = new RouteFollower(runs, _style, ramps);
             Phase = PilotPhase.Driving;
         }

@@ -63,7 +63,8 @@ public sealed class RampCaps
         return false;
     }
 
-    private bool OnRamp(System.Numerics.Vector2 p)
+    /// <summary>Whether a ground point lies on one of the level's ramps.</summary>
+    public bool OnRamp(System.Numerics.Vector2 p)
     {
         foreach (var r in _ramps)
             if (r.Contains(p)) return true;

@@ -21,11 +21,41 @@ public sealed class Lookout
     /// <summary>Distance added to the stopping distance for the fingers' and the brake's delay, metres per m/s.</summary>
     public const float ReactionSeconds = 0.25f;
 
+    /// <summary>Whether a ground point is on a ramp, when the level is known: the brake does not always hold the car there.</summary>
+    public Func<Vector2, bool>? Slope { get; init; }
+
+    /// <summary>A wait that would stand the car on a ramp is moved back to where the ramp begins.</summary>
+    private float OffTheSlope(CarProbe car, RouteFollower follower, float stop)
+    {
+        if (Slope is not { } slope || follower.Phase != FollowPhase.Driving) return stop;
+        var run = follower.Run;
+        float s0 = MathF.Max(0f, follower.Along);
+        float at = s0 + MathF.Max(0f, stop);
+        // The whole car must stand off the ramp: its leading end too.
+        float lead = 0.5f * car.BoxSize.Z + 0.3f;
+        if (!slope(run.PointAt(at + lead)) && !slope(run.PointAt(at))) return stop;
+        // Already on the ramp: the nearest stop is the best there is.
+        if (slope(run.PointAt(s0 + lead)) || slope(run.PointAt(s0))) return stop;
+        for (float s = at; s > s0; s -= 0.25f)
+        {
+            if (slope(run.PointAt(s + lead)) || slope(run.PointAt(s))) continue;
+            return MathF.Max(0f, s - s0 - 1f); // stop hard if need be: the brake holds on the flat
+        }
+        return stop;
+    }
+
+    /// <summary>The height of the drivable surface at a ground point (ramps and decks), when the level is known.</summary>
+    public Func<Vector2, float>? Surface { get; init; }
+
+    /// <summary>Height of the car's origin when it stands at a point further on: on the surface there, or where it is now.</summary>
+    private float BaseAt(CarProbe car, Vector2 at) =>
+        Surface is { } surface ? car.Position.Y + surface(at) - surface(car.Ground) : car.Position.Y;
+
     /// <summary>Within this distance of the route the car counts as keeping to it, metres.</summary>
     public const float OnRoute = 0.25f;
 
     /// <summary>How far ahead in time a moving obstacle is followed, seconds.</summary>
-    public float Horizon { get; init; } = 4.5f;
+    public float Horizon { get; init; } = 5f;
     public float TimeStep { get; init; } = 0.1f;
     /// <summary>Room kept from moving obstacles, metres.</summary>
     public float HazardMargin { get; init; } = 0.4f;
@@ -60,7 +90,11 @@ public sealed class Lookout
         bool brake = SafetyStop(car, follower, field);
         if (brake && !_wasBlocked) SafetyStops++;
         _wasBlocked = brake;
-        float stop = MathF.Min(GapAhead(car, follower, field), BlockedAhead(car, follower, field));
+        float gap = GapAhead(car, follower, field), blocked = BlockedAhead(car, follower, field);
+        float stop = MathF.Min(gap, blocked);
+        // Waiting for a gate or pole, the car must come near enough to open it, ramp or not.
+        bool barrier = blocked <= gap && Blocking is { Kind: MoverKind.Barrier };
+        if (float.IsFinite(stop) && !barrier) stop = OffTheSlope(car, follower, stop);
         _heldFor = WaitingFor;
         if (float.IsFinite(stop) && MathF.Abs(car.ForwardSpeed) < 0.2f) WaitedSeconds += dt;
         return (brake, stop);
@@ -79,8 +113,6 @@ public sealed class Lookout
         if (speed < 0.15f) return false;
         float distance = speed * speed / (2f * SafetyDecel) + speed * ReactionSeconds + 0.1f;
         float dir = MathF.Sign(v);
-        float baseY = car.Position.Y;
-        float bottom = baseY + car.BoxBottom, top = baseY + car.BoxTop;
         const float step = 0.2f;
         var run = follower.Run;
         bool alongRoute = follower.Phase == FollowPhase.Driving && follower.Offset < OnRoute && dir == (run.Reverse ? -1f : 1f);
@@ -99,7 +131,8 @@ public sealed class Lookout
             }
             else Pose(start, yaw, car.RearOffset, curvature, dir * s, out p, out h);
             var f = car.FootprintAt(p, h, SafetyMargin);
-            if (field.Touching(f, bottom, top) is { } o)
+            float baseY = alongRoute ? BaseAt(car, p) : car.Position.Y;
+            if (field.Touching(f, baseY + car.BoxBottom, baseY + car.BoxTop) is { } o)
             {
                 Blocking = o;
                 return true;
@@ -142,12 +175,13 @@ public sealed class Lookout
         float s0 = MathF.Max(0f, follower.Along);
         float v = MathF.Abs(car.ForwardSpeed);
         float look = v * v / (2f * SafetyDecel) + BlockLook;
-        float baseY = car.Position.Y;
-        float bottom = baseY + car.BoxBottom, top = baseY + car.BoxTop;
         var movers = field.Movers;
         for (float s = s0; s <= s0 + look; s += 0.25f)
         {
-            var f = car.FootprintAt(run.PointAt(s), run.HeadingAt(s), BlockMargin);
+            var at = run.PointAt(s);
+            var f = car.FootprintAt(at, run.HeadingAt(s), BlockMargin);
+            float baseY = BaseAt(car, at);
+            float bottom = baseY + car.BoxBottom, top = baseY + car.BoxTop;
             for (int i = 0; i < movers.Count; i++)
             {
                 var o = movers[i];
@@ -188,15 +222,14 @@ public sealed class Lookout
         float v0 = MathF.Max(0f, car.ForwardSpeed * (run.Reverse ? -1f : 1f));
         float top = MathF.Max(follower.PlannedSpeed, 1.0f);
         float accel = run.Reverse ? MoveOffReverse : MoveOffForward;
-        float baseY = car.Position.Y;
-        float bottom = baseY + car.BoxBottom, topY = baseY + car.BoxTop;
         float best = float.PositiveInfinity;
         var here = car.Ground;
 
         for (int m = 0; m < movers.Count; m++)
         {
             var o = movers[m];
-            if (!o.Live || (o.Kind == MoverKind.Other && !o.SeenMoving)) continue;
+            // Gates and poles are no gaps to wait for: one that stands across the route now holds the car (BlockedAhead).
+            if (!o.Live || o.Kind == MoverKind.Barrier || (o.Kind == MoverKind.Other && !o.SeenMoving)) continue;
             float reach = o.Reach + car.BoxSize.Length() + follower.TopSpeed * Horizon + 2f;
             var pivot = o.Mover.Placement.Position;
             if (Vector2.DistanceSquared(new Vector2(pivot.X, pivot.Z), here) > reach * reach) continue;
@@ -213,17 +246,17 @@ public sealed class Lookout
             for (float t = 0f; t <= Horizon + 1e-3f && !meets; t += TimeStep)
             {
                 var (their, low, high) = o.Predict(t);
-                if (high < bottom || low > topY + 0.3f) goto next;
                 for (float at = slowS; ; at = MathF.Min(s, at + 0.5f))
                 {
-                    if (car.FootprintAt(run.PointAt(at), run.HeadingAt(at), margin).Overlaps(their))
+                    var p = run.PointAt(at);
+                    float baseY = BaseAt(car, p);
+                    if (high >= baseY + car.BoxBottom && low <= baseY + car.BoxTop + 0.3f && car.FootprintAt(p, run.HeadingAt(at), margin).Overlaps(their))
                     {
                         meets = true;
                         break;
                     }
                     if (at >= s) break;
                 }
-            next:
                 v = MathF.Min(MathF.Max(1f, follower.PlanSpeedAt(s)), v + accel * TimeStep);
                 s += v * TimeStep;
                 slowV = MathF.Min(slowShare * MathF.Max(1f, follower.PlanSpeedAt(slowS)), slowV + slowShare * accel * TimeStep);
@@ -232,7 +265,7 @@ public sealed class Lookout
             if (!meets) continue;
 
             // Where its sweep over the horizon begins along the path.
-            float zone = SweepStart(car, run, s0, s0 + top * Horizon + 6f, o, bottom, topY);
+            float zone = SweepStart(car, run, s0, s0 + top * Horizon + 6f, o);
             float within = zone - s0 - (o.Kind == MoverKind.Traffic ? TrafficStopBefore : StopBefore);
             float braking = v0 * v0 / (2f * HardDecel) + v0 * 0.1f;
             if (within < braking && !held)
@@ -240,7 +273,7 @@ public sealed class Lookout
                 // Seen too late to stand short of its sweep: stop at once if standing there is
                 // safe, else going on is the better way out. Once waiting for it, the car keeps
                 // waiting as near as it can stop.
-                if (StoppingMeets(car, run, s0, v0, o, bottom, topY)) continue;
+                if (StoppingMeets(car, run, s0, v0, o)) continue;
                 within = MathF.Max(0f, braking);
             }
             within = MathF.Max(0f, within);
@@ -254,14 +287,16 @@ public sealed class Lookout
     }
 
     /// <summary>Whether the car, braking from now on to a stand and staying there, would be met by the obstacle within the horizon.</summary>
-    private bool StoppingMeets(CarProbe car, RouteRun run, float s0, float v0, Obstacle o, float bottom, float top)
+    private bool StoppingMeets(CarProbe car, RouteRun run, float s0, float v0, Obstacle o)
     {
         float s = s0, v = v0;
         for (float t = 0f; t <= Horizon + 1e-3f; t += TimeStep)
         {
-            var f = car.FootprintAt(run.PointAt(s), run.HeadingAt(s), HazardMargin * 0.5f);
+            var p = run.PointAt(s);
+            var f = car.FootprintAt(p, run.HeadingAt(s), HazardMargin * 0.5f);
             var (their, low, high) = o.Predict(t);
-            if (high >= bottom && low <= top + 0.3f && f.Overlaps(their)) return true;
+            float baseY = BaseAt(car, p);
+            if (high >= baseY + car.BoxBottom && low <= baseY + car.BoxTop + 0.3f && f.Overlaps(their)) return true;
             float dv = MathF.Min(v, SafetyDecel * TimeStep);
             s += (v - 0.5f * dv) * TimeStep;
             v -= dv;
@@ -270,22 +305,22 @@ public sealed class Lookout
     }
 
     /// <summary>The first distance along the run, from <paramref name="from"/>, at which the car would overlap anything the obstacle covers over the horizon.</summary>
-    private float SweepStart(CarProbe car, RouteRun run, float from, float to, Obstacle o, float bottom, float top)
+    private float SweepStart(CarProbe car, RouteRun run, float from, float to, Obstacle o)
     {
         const float step = 0.25f;
         int n = (int)(Horizon / TimeStep) + 1;
         Span<Footprint> swept = n <= 64 ? stackalloc Footprint[n] : new Footprint[n];
-        int kept = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var (f, low, high) = o.Predict(i * TimeStep);
-            if (high >= bottom && low <= top + 0.3f) swept[kept++] = f; // what passes over the car's roof does not count
-        }
+        Span<float> lows = n <= 64 ? stackalloc float[n] : new float[n];
+        Span<float> highs = n <= 64 ? stackalloc float[n] : new float[n];
+        for (int i = 0; i < n; i++) (swept[i], lows[i], highs[i]) = o.Predict(i * TimeStep);
         for (float s = from; s <= to; s += step)
         {
-            var f = car.FootprintAt(run.PointAt(s), run.HeadingAt(s), HazardMargin);
-            for (int i = 0; i < kept; i++)
-                if (f.Overlaps(swept[i])) return s;
+            var p = run.PointAt(s);
+            var f = car.FootprintAt(p, run.HeadingAt(s), HazardMargin);
+            float baseY = BaseAt(car, p);
+            float bottom = baseY + car.BoxBottom, top = baseY + car.BoxTop + 0.3f; // what passes over the roof does not count
+            for (int i = 0; i < n; i++)
+                if (highs[i] >= bottom && lows[i] <= top && f.Overlaps(swept[i])) return s;
         }
         return float.PositiveInfinity;
     }

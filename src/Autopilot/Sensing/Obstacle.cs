@@ -43,7 +43,9 @@ public sealed class Obstacle
     private Matrix4x4 _local = Matrix4x4.Identity; // the box's object in the mover's frame
 
     // What has been seen of its motion: when it first and last moved, and how long it last stood still.
-    private float _firstMoved = float.NaN, _lastMoved = float.NaN, _restStarted, _lastRest = float.NaN;
+    private float _firstMoved = float.NaN, _lastMoved = float.NaN;
+    // When its last move began, and the time from the move before (the level's start for the first).
+    private float _moveStarted, _moveInterval = float.NaN;
     private bool _movingNow;
     // Steady motion: the velocity and turning it has kept within a tenth since then.
     private Vector3 _steadyVelocity, _steadySpin;
@@ -55,8 +57,8 @@ public sealed class Obstacle
     public const float TrustLastMotion = 0.6f;
     /// <summary>Motion kept this long without a change counts as steady (a spin), seconds; a pendulum turns back sooner.</summary>
     public const float SteadyFor = 3.5f;
-    /// <summary>A resting hazard is expected to stay still for this share of its last rest.</summary>
-    public const float RestShare = 0.8f;
+    /// <summary>A resting hazard is expected to stay still until this share of the time between its last two moves has passed since the last began.</summary>
+    public const float RestShare = 0.7f;
 
     public Obstacle(BoxCollider collider, MoverKind kind = MoverKind.Still, SceneObject? mover = null)
     {
@@ -131,16 +133,16 @@ public sealed class Obstacle
             if (moving)
             {
                 if (!float.IsFinite(_firstMoved)) _firstMoved = time;
-                if (!_movingNow && float.IsFinite(_lastMoved)) _lastRest = time - _restStarted;
-                else if (!_movingNow) _lastRest = time; // the first rest lasted from the start of the level
+                if (!_movingNow)
+                {
+                    // A new move: a timed hazard moves again about as long after this one as this came after the last.
+                    _moveInterval = time - _moveStarted;
+                    _moveStarted = time;
+                }
                 _lastMoved = time;
                 _movingNow = true;
             }
-            else if (_movingNow && time - _lastMoved > 0.3f)
-            {
-                _movingNow = false;
-                _restStarted = _lastMoved;
-            }
+            else if (_movingNow && time - _lastMoved > 0.3f) _movingNow = false;
         }
         if (Moving && SeenMoving) (_history ??= new MotionHistory()).Record(time, _position, _rotation);
         if (Kind == MoverKind.Traffic && Mover.GetComponent<AICar>() is { } car)
@@ -167,10 +169,10 @@ public sealed class Obstacle
         switch (Kind)
         {
             case MoverKind.Barrier:
-                // It turns as the car nears and stays turned while the car is near: while it is
-                // turning it may be anywhere it reaches, else where it stands (a closed one across
-                // the route holds the car short of its reach, see Lookout).
-                return _movingNow ? Anywhere() : (Footprint, Bottom, Top);
+                // It turns as the car nears, out of the route's way, and back as the car leaves:
+                // taken where it stands (a closed one across the route holds the car short of its
+                // reach, see Lookout), so the car's own coming and going does not hold it up.
+                return (Footprint, Bottom, Top);
             case MoverKind.Traffic:
                 if (_traffic is null) return Extrapolated(ahead);
                 _traffic.At(ahead, out var tp, out var tq);
@@ -181,7 +183,7 @@ public sealed class Obstacle
                 if (!float.IsFinite(_firstMoved)) return now < FirstMoveGrace ? Anywhere() : (Footprint, Bottom, Top);
                 if (_movingNow) return ahead <= TrustLastMotion || now - _steadySince >= SteadyFor ? Extrapolated(ahead) : Anywhere();
                 // Resting between moves: still for most of as long as it rested last time.
-                return now + ahead < _restStarted + RestShare * _lastRest ? (Footprint, Bottom, Top) : Anywhere();
+                return now + ahead < _moveStarted + RestShare * _moveInterval ? (Footprint, Bottom, Top) : Anywhere();
         }
     }
 

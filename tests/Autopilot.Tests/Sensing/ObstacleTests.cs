@@ -73,7 +73,7 @@ public sealed class ObstacleTests
     }
 
     [Fact]
-    public void A_hazard_resting_between_moves_is_still_for_most_of_its_last_rest()
+    public void A_resting_hazard_is_still_until_about_as_long_after_its_move_as_that_came_after_the_start()
     {
         var (_, box, c) = Box(Vector3.Zero, new Vector3(0.3f, 0.3f, 4f), Quaternion.Identity);
         var o = new Obstacle(c, MoverKind.Hazard);
@@ -87,29 +87,25 @@ public sealed class ObstacleTests
             o.Refresh(t);
         }
         for (float t = 7.05f; t <= 8f; t += 0.05f) o.Refresh(t);
-        Assert.Equal(o.Footprint.HalfLength, o.PredictFootprint(2f).HalfLength, 3);   // 7 + 2 < 7 + 0.8 × 6
-        Assert.True(o.PredictFootprint(5f).HalfWidth >= 1.9f, "by the end of a rest as long as the last it may swing again");
+        Assert.Equal(o.Footprint.HalfLength, o.PredictFootprint(2f).HalfLength, 3);   // 8 + 2 < 6 + 0.85 × 6
+        Assert.True(o.PredictFootprint(5f).HalfWidth >= 1.9f, "about 6 s after its move began it may move again");
     }
 
     [Fact]
-    public void A_gate_may_be_anywhere_while_it_swings_and_stays_where_it_stops()
+    public void A_gate_is_taken_where_it_stands_while_it_swings()
     {
         var (_, box, c) = Box(Vector3.Zero, new Vector3(0.2f, 1f, 4f), Quaternion.Identity);
         var o = new Obstacle(c, MoverKind.Barrier);
-        o.Refresh(0f);
-        Assert.Equal(o.Footprint.HalfLength, o.PredictFootprint(1f).HalfLength, 3); // closed: where it stands
         float yaw = 0f;
-        for (float t = 0.05f; t <= 1f; t += 0.05f)
+        for (float t = 0f; t <= 1f; t += 0.05f)
         {
             yaw += 3f;
             box.Placement.Rotation = Angles.FromEuler(0f, yaw, 0f);
             o.Refresh(t);
         }
-        Assert.True(o.PredictFootprint(1f).HalfWidth >= 1.9f, "swinging: anywhere within its reach");
-        for (float t = 1.05f; t <= 2f; t += 0.05f) o.Refresh(t);
-        var open = o.PredictFootprint(3f);
-        Assert.Equal(o.Footprint.Center, open.Center, new Tolerance(1e-3f));
-        Assert.True(open.HalfWidth < 0.5f || open.HalfLength < 0.5f, "a leaf, not a disc");
+        var later = o.PredictFootprint(2f);
+        Assert.Equal(o.Footprint.Center, later.Center, new Tolerance(1e-3f));
+        Assert.Equal(o.Footprint.Yaw, later.Yaw, 1);
     }
 
     private sealed class Tolerance(float epsilon) : IEqualityComparer<float>, IEqualityComparer<Vector2>

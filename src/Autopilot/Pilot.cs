@@ -2,7 +2,6 @@ using Kerbside.Autopilot.Driving;
 using Kerbside.Autopilot.Fingers;
 using Kerbside.Autopilot.Sensing;
 using Kerbside.Content.ParkLevels;
-using Kerbside.Content.ParkLevels.Geometry;
 using Kerbside.Content.Scenes;
 using Kerbside.Engine;
 using Kerbside.Game;
@@ -166,8 +165,8 @@ public sealed class Pilot
                 return;
             }
             var ramps = RampCaps.For(level, _style.RampSpeed);
-            var layout = LevelLayout.Of(level);
-            _lookout = new Lookout { Surface = p => layout.SurfaceHeight(p), Slope = ramps.OnRamp };
+            var heights = new SurfaceHeights(level);
+            _lookout = new Lookout { Surface = heights.At, Slope = ramps.OnRamp };
             _follower = new RouteFollower(runs, _style, ramps);
             Phase = PilotPhase.Driving;
         }

@@ -49,8 +49,8 @@ public sealed class RampCaps
     public float Cap(RouteRun run, int i)
     {
         var p = run.Point(i);
-        foreach (var r in _slow)
-            if (r.Contains(p)) return _speed;
+        for (int k = 0; k < _slow.Length; k++)
+            if (_slow[k].Contains(p)) return _speed;
         return float.PositiveInfinity;
     }
 
@@ -66,8 +66,8 @@ public sealed class RampCaps
     /// <summary>Whether a ground point lies on one of the level's ramps.</summary>
     public bool OnRamp(System.Numerics.Vector2 p)
     {
-        foreach (var r in _ramps)
-            if (r.Contains(p)) return true;
+        for (int i = 0; i < _ramps.Length; i++)
+            if (_ramps[i].Contains(p)) return true;
         return false;
     }
 }

@@ -18,7 +18,10 @@ public static class CommandLineParser
     public const string ProgramName = "kerbside";
     public const int MinSide = 160, MaxSide = 16384;
 
-    public static string Hint => $"Try '{ProgramName} --help' for the options.";
+    public static string Hint => $"try '{ProgramName} --help' for the options";
+
+    /// <summary>The one line a refused command line gets: what is wrong, and where the options are listed.</summary>
+    public static string Complaint(string problem) => $"{ProgramName}: {problem}; {Hint}";
 
     public static string Usage => $"""
         Usage: {ProgramName} [options]

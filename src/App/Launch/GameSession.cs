@@ -54,14 +54,12 @@ public sealed class GameSession
         var known = SceneList.All.Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
         if (o.Scene is not null && !known.Contains(o.Scene))
         {
-            _err.WriteLine($"{CommandLineParser.ProgramName}: there is no scene named '{o.Scene}' (scenes: {string.Join(", ", known.Order(StringComparer.Ordinal))})");
-            _err.WriteLine(CommandLineParser.Hint);
+            _err.WriteLine(CommandLineParser.Complaint($"there is no scene named '{o.Scene}' (scenes: {string.Join(", ", known.Order(StringComparer.Ordinal))})"));
             return ExitCode.Usage;
         }
         if (ModeScene.StartProblem(o.Level) is { } levelProblem)
         {
-            _err.WriteLine($"{CommandLineParser.ProgramName}: {levelProblem}");
-            _err.WriteLine(CommandLineParser.Hint);
+            _err.WriteLine(CommandLineParser.Complaint(levelProblem));
             return ExitCode.Usage;
         }
         Content.ParkLevels.LevelSet? ownLevels = null;
@@ -69,8 +67,7 @@ public sealed class GameSession
         if (startProblem is null && o.LevelsFile is not null) startProblem = StartChecks.LevelsProblem(o.LevelsFile, o.Mode, out ownLevels);
         if (startProblem is not null)
         {
-            _err.WriteLine($"{CommandLineParser.ProgramName}: {startProblem}");
-            _err.WriteLine(CommandLineParser.Hint);
+            _err.WriteLine(CommandLineParser.Complaint(startProblem));
             return ExitCode.Usage;
         }
         if (ownLevels is not null)

@@ -49,6 +49,13 @@ public sealed class DesktopHost : IDisposable
     public ResourceCounts Resources => new(Textures.Count, Fonts.Count, Meshes.PartCount,
         _runtime.Audio is RaylibAudioDevice a ? a.LoadedSounds : 0);
 
+    /// <summary>
+    /// Runs the game for one drawn frame of the given real seconds; null runs one runtime frame
+    /// that long. The autopilot sets it to run fixed-length frames instead, so its drive does not
+    /// depend on how fast the window draws.
+    /// </summary>
+    public Action<float>? Advance { get; set; }
+
     /// <summary>Called after each presented frame (the first one is where start-up ends).</summary>
     public event Action<DesktopHost>? Presented;
 
@@ -78,7 +85,8 @@ public sealed class DesktopHost : IDisposable
     {
         _window.HandleWindowKeys();
         _input.Poll(_window.Letterbox);
-        _runtime.Frame(seconds);
+        if (Advance is { } advance) advance(seconds);
+        else _runtime.Frame(seconds);
         Present(screenshotPath);
     }
 

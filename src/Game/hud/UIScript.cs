@@ -138,7 +138,7 @@ public sealed class UIScript : Behavior
         int level = AppManager.CurrentLevel;
         int score = AppManager.getLevelScore(level);
         _scoreText = " Score : " + score.ToString(CultureInfo.InvariantCulture);
-        _bestText = "Hihest Score : " + AppManager.getLevelHighestScore().ToString(CultureInfo.InvariantCulture);
+        _bestText = "Highest Score : " + AppManager.getLevelHighestScore().ToString(CultureInfo.InvariantCulture);
         _rating = AppManager.getLevelStar(score, level);
         _scoresRead = true;
     }

@@ -107,7 +107,12 @@ public sealed class DesktopHost : IDisposable
         Scene.SetViewport(box.OffsetX, box.WindowHeight - box.OffsetY - box.ViewHeight, box.ViewWidth, box.ViewHeight);
         Scene.Draw(_runtime.Scene, _runtime.ScreenWidth, _runtime.ScreenHeight);
         Gui.Draw(_runtime.Gui.DrawList, box);
-        if (screenshotPath is not null) Screenshot.Save(screenshotPath, box);
+        if (screenshotPath is not null)
+        {
+            Screenshot.Save(screenshotPath, box);
+            // Beside the picture, where its texts are, so their contrast can be measured on it.
+            Gui.Texts.Save(Path.ChangeExtension(screenshotPath, ".texts.tsv"));
+        }
         Raylib.EndDrawing();
         FramesPresented++;
         Presented?.Invoke(this);

@@ -8,7 +8,7 @@ namespace Kerbside.Desktop;
 public readonly record struct ResourceCounts(int Textures, int Fonts, int Meshes, int Sounds);
 
 /// <summary>
-/// Runs a runtime in a window. One frame: window keys, input (mouse finger, actions, back key),
+/// Runs a runtime in a window. One frame: input (mouse finger, actions, back key, focus), window keys,
 /// the runtime's frame with the real frame time, then drawing: the scene from its camera, the
 /// GUI draw list over it, and presenting.
 /// </summary>
@@ -83,8 +83,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One frame of <paramref name="seconds"/> game time: input, the runtime's frame, drawing; optionally saved as PNG.</summary>
     public void RunFrame(float seconds, string? screenshotPath = null)
     {
-        _window.HandleWindowKeys();
-        _input.Poll(_window.Letterbox);
+        _input.Poll(_window.Letterbox); // collects the key presses since the last frame first
+        _window.HandleWindowKeys(_input.Source);
         if (Advance is { } advance) advance(seconds);
         else _runtime.Frame(seconds);
         Present(screenshotPath);
@@ -107,7 +107,12 @@ public sealed class DesktopHost : IDisposable
         Scene.SetViewport(box.OffsetX, box.WindowHeight - box.OffsetY - box.ViewHeight, box.ViewWidth, box.ViewHeight);
         Scene.Draw(_runtime.Scene, _runtime.ScreenWidth, _runtime.ScreenHeight);
         Gui.Draw(_runtime.Gui.DrawList, box);
-        if (screenshotPath is not null) Screenshot.Save(screenshotPath, box);
+        if (screenshotPath is not null)
+        {
+            Screenshot.Save(screenshotPath, box);
+            // Beside the picture, where its texts are, so their contrast can be measured on it.
+            Gui.Texts.Save(Path.ChangeExtension(screenshotPath, ".texts.tsv"));
+        }
         Raylib.EndDrawing();
         FramesPresented++;
         Presented?.Invoke(this);

@@ -37,7 +37,7 @@ public sealed class PilotOverlay : IOverlay
     {
         if (runtime.Store.FilePath is null)
             foreach (var mode in LevelTables.Modes)
-                runtime.Store.SetInt(mode + "_" + AppManager.GetCarTag(), LevelTables.LevelCount + 1);
+                runtime.Store.SetInt(LevelCatalog.UnlockKey(mode, AppManager.GetCarTag()), LevelTables.LevelCount + 1);
         var overlay = new PilotOverlay(runtime, new Pilot(runtime) { ContinueAfter = secondsOnDialog });
         runtime.AddOverlay(overlay);
         return overlay;

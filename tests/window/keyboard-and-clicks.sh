@@ -111,7 +111,7 @@ expect LevelsMenu
 key Down                      # shows the focus
 for _ in 1 2 3 4 5 6 7 8; do key Right; done  # the rightmost button: the next car
 key Return                    # another car
-for _ in 1 2 3 4 5 6; do key Up; done         # up from it: select
+key Up                        # straight above it: select
 key Return
 arrive LevelsMenu
 sleep 1

@@ -30,6 +30,7 @@ public sealed class Focus
     private Target _focused;
     private bool _hasFocused;
     private int _pressFinger = -1;
+    private Scene? _scene;
 
     internal Focus(Runtime runtime) => _runtime = runtime;
 
@@ -77,6 +78,11 @@ public sealed class Focus
         _drawnCount = _drawingCount;
         _drawingCount = 0;
         Array.Clear(_drawing);
+        if (!ReferenceEquals(_runtime.Scene, _scene))
+        {
+            _scene = _runtime.Scene;
+            _hasFocused = false; // a new screen: the focus starts again on its main button
+        }
         if (_hasFocused)
         {
             // The same button again: drawn by the same owner at the same place (a control's number

@@ -49,6 +49,13 @@ public sealed class DesktopHost : IDisposable
     public ResourceCounts Resources => new(Textures.Count, Fonts.Count, Meshes.PartCount,
         _runtime.Audio is RaylibAudioDevice a ? a.LoadedSounds : 0);
 
+    /// <summary>
+    /// Runs the game for one drawn frame of the given real seconds; null runs one runtime frame
+    /// that long. The autopilot sets it to run fixed-length frames instead, so its drive does not
+    /// depend on how fast the window draws.
+    /// </summary>
+    public Action<float>? Advance { get; set; }
+
     /// <summary>Called after each presented frame (the first one is where start-up ends).</summary>
     public event Action<DesktopHost>? Presented;
 
@@ -78,7 +85,8 @@ public sealed class DesktopHost : IDisposable
     {
         _input.Poll(_window.Letterbox); // collects the key presses since the last frame first
         _window.HandleWindowKeys(_input.Source);
-        _runtime.Frame(seconds);
+        if (Advance is { } advance) advance(seconds);
+        else _runtime.Frame(seconds);
         Present(screenshotPath);
     }
 
@@ -99,7 +107,12 @@ public sealed class DesktopHost : IDisposable
         Scene.SetViewport(box.OffsetX, box.WindowHeight - box.OffsetY - box.ViewHeight, box.ViewWidth, box.ViewHeight);
         Scene.Draw(_runtime.Scene, _runtime.ScreenWidth, _runtime.ScreenHeight);
         Gui.Draw(_runtime.Gui.DrawList, box);
-        if (screenshotPath is not null) Screenshot.Save(screenshotPath, box);
+        if (screenshotPath is not null)
+        {
+            Screenshot.Save(screenshotPath, box);
+            // Beside the picture, where its texts are, so their contrast can be measured on it.
+            Gui.Texts.Save(Path.ChangeExtension(screenshotPath, ".texts.tsv"));
+        }
         Raylib.EndDrawing();
         FramesPresented++;
         Presented?.Invoke(this);

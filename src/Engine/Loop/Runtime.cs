@@ -40,6 +40,7 @@ public sealed partial class Runtime
         Services = options.Services ?? new Services();
         Dice = new Dice(options.Seed);
         if (Services.Ads is IOverlay adOverlay) AddOverlay(adOverlay);
+        MakeCurrent();
     }
 
     /// <summary>The logical screen size in pixels, fixed at launch; GUI rectangles are laid out against it.</summary>
@@ -91,6 +92,7 @@ public sealed partial class Runtime
     /// </summary>
     public void Frame(float realSeconds)
     {
+        t_current = this;
         Clock.BeginFrame(realSeconds);
         Focus.BeginFrame();
         Input.BeginFrame();

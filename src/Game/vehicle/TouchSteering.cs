@@ -24,15 +24,18 @@ public sealed class TouchSteering : Behavior
     public int touchId = -1;
     public int w, h;
 
-    public static bool wheelBeingHeld;
+    // Class-wide names over the running game's DrivingControls.
+    private static DrivingControls C => RunningGame.Current.Controls;
+
+    public static bool wheelBeingHeld { get => C.wheelBeingHeld; set => C.wheelBeingHeld = value; }
     /// <summary>Where the wheel is drawn and grabbed, GUI coordinates.</summary>
-    public static Rect wheelPosition;
+    public static Rect wheelPosition { get => C.wheelPosition; set => C.wheelPosition = value; }
     /// <summary>Centre of <see cref="wheelPosition"/> in touch coordinates (bottom-left origin).</summary>
-    public static Vector2 wheelCenter;
+    public static Vector2 wheelCenter { get => C.wheelCenter; set => C.wheelCenter = value; }
     /// <summary>Finger angle measured in the previous frame, degrees.</summary>
-    public static float wheelTempAngle;
+    public static float wheelTempAngle { get => C.wheelTempAngle; set => C.wheelTempAngle = value; }
     /// <summary>Last position of the holding finger, touch coordinates.</summary>
-    public static Vector2 touchPosition;
+    public static Vector2 touchPosition { get => C.touchPosition; set => C.touchPosition = value; }
 
     /// <summary>Distance from the centre within which a finger does not turn the wheel, pixels.</summary>
     private const float DeadRadius = 20f;
@@ -128,12 +131,4 @@ public sealed class TouchSteering : Behavior
         return MathF.Acos(cos) * Angles.Rad2Deg;
     }
 
-    internal static void ResetStatics()
-    {
-        wheelBeingHeld = false;
-        wheelPosition = default;
-        wheelCenter = default;
-        wheelTempAngle = 0f;
-        touchPosition = default;
-    }
 }

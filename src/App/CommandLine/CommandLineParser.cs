@@ -1,3 +1,4 @@
+using Kerbside.Engine;
 using System.Globalization;
 
 namespace Kerbside.App;
@@ -75,7 +76,8 @@ public static class CommandLineParser
 
     public static ParseResult Parse(IReadOnlyList<string> args, Func<string, bool>? fileExists = null)
     {
-        fileExists ??= File.Exists;
+        // A folder or standard input ("-") is passed on for the level reader to name or read.
+        fileExists ??= path => File.Exists(path) || Directory.Exists(path) || SafeFile.IsStandardInput(path);
         var o = new LaunchOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var pngs = new List<string>();
@@ -142,7 +144,7 @@ public static class CommandLineParser
                     break;
                 case "--levels":
                     if (string.IsNullOrWhiteSpace(value)) error = "--levels needs a level file";
-                    else if (!fileExists(value)) error = $"--levels: there is no file '{value}'";
+                    else if (!fileExists(value)) error = $"--levels: there is no file '{SafeText.Line(value, 200)}'";
                     else o = o with { LevelsFile = value };
                     break;
                 case "--check-png":

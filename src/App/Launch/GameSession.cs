@@ -150,6 +150,9 @@ public sealed class GameSession
             if (window is null) return RunHeadless(runtime, start, pilot);
             using var host = new DesktopHost(runtime, window);
             if (pilot is not null) host.Advance = seconds => pilot.Advance(seconds);
+            // Screenshots are pictures of the game as designed: high quality unless asked otherwise.
+            var quality = o.Quality ?? (o.ScreenshotsDir is not null ? QualityLadder.High : null);
+            if (quality is not null) host.Graphics.UseForThisRun(quality);
             if (o.ScreenshotsDir is not null)
             {
                 var steps = ScreenshotTour.For(runtime, o.Scene);

@@ -83,6 +83,9 @@ public sealed class GuiRenderer
             case DrawKind.Text:
                 if (!string.IsNullOrEmpty(c.Text) && c.FontSize > 0) DrawText(c);
                 break;
+            case DrawKind.Outline:
+                DrawOutline(c.Rect, c.Corner, c.Stroke, Premultiplied(c.Color));
+                break;
         }
         if (transformed) Rlgl.PopMatrix();
     }
@@ -94,6 +97,17 @@ public sealed class GuiRenderer
         float shortest = MathF.Min(r.Width, r.Height);
         if (corner <= 0.5f || shortest <= 1f) Raylib.DrawRectangleRec(rect, color);
         else Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * corner / shortest), 8, color);
+    }
+
+    /// <summary>A rounded frame inside the rectangle, over a dark one a little wider, so it shows on light and dark alike.</summary>
+    private static void DrawOutline(Rect r, float corner, float stroke, Color color)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || stroke <= 0f) return;
+        float shortest = MathF.Min(r.Width, r.Height);
+        float roundness = shortest > 1f ? MathF.Min(1f, 2f * corner / shortest) : 0f;
+        var outer = new Rectangle(r.X - 2f, r.Y - 2f, r.Width + 4f, r.Height + 4f);
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 8, stroke + 4f, new Color(0, 0, 0, 170));
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, 8, stroke, color);
     }
 
     private void DrawText(in DrawCommand c)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.ParkLevels;
 
-namespace Kerbside.Content.Tests.ParkLevels.Generator;
+namespace Kerbside.LevelTools.Generator;
 
 /// <summary>Moves a whole level across the ground.</summary>
 internal static class LevelShift

@@ -3,7 +3,7 @@ using System.Text;
 using Kerbside.Content.ParkLevels;
 using Kerbside.Content.ParkLevels.Geometry;
 
-namespace Kerbside.Content.Tests.ParkLevels.Generator;
+namespace Kerbside.LevelTools.Generator;
 
 /// <summary>
 /// Writes the four level files: for each level it tries seeded variants of the level's plan until

@@ -4,9 +4,8 @@ using System.Text;
 using Kerbside.Content.ParkLevels;
 using Kerbside.Content.ParkLevels.Geometry;
 using Kerbside.Content.ParkLevels.Props;
-using Xunit.Abstractions;
 
-namespace Kerbside.Content.Tests.ParkLevels.Props.Placing;
+namespace Kerbside.LevelTools.Placing;
 
 /// <summary>
 /// Places the props of src/Content/Levels/*.txt: the moving hazards of the axe table (and timed
@@ -14,67 +13,70 @@ namespace Kerbside.Content.Tests.ParkLevels.Props.Placing;
 /// scenery (an arrow over every bay, car boards, beacons, turning signs, fans, blinkers, hurdles).
 /// Each prop is kept only where the level stays valid and a moving hazard leaves a fair gap.
 /// Only the props of each level are rewritten; everything else in the files stays as it is.
-/// Skipped unless KERBSIDE_PLACE_PROPS names the modes ("all" or e.g. "Cones,Plaza").
 /// </summary>
-public sealed class PropPlacer(ITestOutputHelper output)
+public static class PropPlacer
 {
-    private static readonly string? Wanted = Environment.GetEnvironmentVariable("KERBSIDE_PLACE_PROPS");
-
-    [EnvFact("KERBSIDE_PLACE_PROPS")]
-    public void Place()
+    /// <summary>
+    /// Places the props of <paramref name="modes"/>; <paramref name="only"/> limits it to some
+    /// level numbers, <paramref name="outDir"/> writes the files there instead of over the game's
+    /// (with a plot of the placed levels beside each), <paramref name="baseDir"/> reads the
+    /// unplaced levels from a folder instead of from git. Returns the log, a line per decision.
+    /// </summary>
+    public static List<string> Place(IReadOnlyList<string> modes, Func<int, bool>? only, string? outDir, string? baseDir)
     {
-        var modes = Wanted == "all" ? LevelTables.Modes : Wanted!.Split(',');
-        string dir = Path.Combine(Generator.GenerateLevelFiles.RepoRoot(), "src", "Content", "Levels");
-        string? only = Environment.GetEnvironmentVariable("KERBSIDE_PLACE_ONLY");
-        // KERBSIDE_PLACE_OUT writes the files elsewhere (a trial run); KERBSIDE_PLACE_ONLY="3,7" places some levels only.
-        string outDir = Environment.GetEnvironmentVariable("KERBSIDE_PLACE_OUT") is { Length: > 0 } o ? o : dir;
-        Directory.CreateDirectory(outDir);
+        string dir = RepoPaths.LevelsFolder;
+        string target = outDir ?? dir;
+        Directory.CreateDirectory(target);
         var logs = new Dictionary<string, List<string>>();
         Parallel.ForEach(modes, mode =>
         {
             var log = new List<string>();
             lock (logs) logs[mode] = log;
-            string text = BaseText(mode).Replace("\r\n", "\n");
+            string text = BaseText(mode, baseDir).Replace("\r\n", "\n");
             var set = LevelFile.Parse(text, mode + ".txt");
             var notes = Notes(text, set);
             var levels = new List<LevelData>();
             foreach (var level in set.Levels)
             {
-                bool wanted = only is null || only.Split(',').Contains(level.Number.ToString(CultureInfo.InvariantCulture));
+                bool wanted = only is null || only(level.Number);
                 var placed = wanted ? new Plan(level, mode, set.File, log).Run() : level;
                 levels.Add(Plan.Copy(placed, notes.GetValueOrDefault(level.Number, placed.Notes)));
             }
-            string outPath = Path.Combine(outDir, mode + ".txt");
+            string outPath = Path.Combine(target, mode + ".txt");
             File.WriteAllText(outPath, LevelFile.Write(mode, levels, Header(text)));
             // The file reads back as placed, and every level of it is valid.
             var again = LevelFile.Parse(File.ReadAllText(outPath), mode + ".txt");
-            foreach (var l in levels) Assert.Equal(l.Props.Count, again.Get(l.Number)!.Props.Count);
+            foreach (var l in levels)
+                if (l.Props.Count != again.Get(l.Number)!.Props.Count)
+                    throw new InvalidOperationException($"{mode} level {l.Number}: {l.Props.Count} props placed, {again.Get(l.Number)!.Props.Count} read back");
             foreach (var issue in LevelValidator.Validate(again)) log.Add("INVALID " + issue);
-            if (outDir != dir)
-                Generator.LevelPlot.Sheet(again.Levels.Where(l => only is null || only.Split(',').Contains(l.Number.ToString(CultureInfo.InvariantCulture))).ToList(),
-                    mode, Path.Combine(outDir, mode + ".png"));
+            if (target != dir)
+                Generator.LevelPlot.Sheet(again.Levels.Where(l => only is null || only(l.Number)).ToList(),
+                    mode, Path.Combine(target, mode + ".png"));
         });
+        var all = new List<string>();
         foreach (var (mode, log) in logs.OrderBy(k => k.Key))
-            foreach (var line in log) output.WriteLine(mode + " " + line);
+            foreach (var line in log) all.Add(mode + " " + line);
+        return all;
     }
 
     /// <summary>
     /// The levels as the level generator laid them out, before any props were placed: from
-    /// KERBSIDE_PLACE_BASE (a folder) or else from the commit <see cref="BaseCommit"/>, so that
+    /// a folder (<c>--base</c>) or else from the commit <see cref="BaseCommit"/>, so that
     /// placing again starts afresh rather than on top of the roads and lining it added last time.
     /// </summary>
-    private static string BaseText(string mode)
+    private static string BaseText(string mode, string? baseDir)
     {
-        if (Environment.GetEnvironmentVariable("KERBSIDE_PLACE_BASE") is { Length: > 0 } baseDir)
+        if (baseDir is not null)
             return File.ReadAllText(Path.Combine(baseDir, mode + ".txt"));
         var git = new System.Diagnostics.ProcessStartInfo("git", $"show {BaseCommit}:src/Content/Levels/{mode}.txt")
         {
-            WorkingDirectory = Generator.GenerateLevelFiles.RepoRoot(), RedirectStandardOutput = true, UseShellExecute = false,
+            WorkingDirectory = RepoPaths.Root, RedirectStandardOutput = true, UseShellExecute = false,
         };
         using var p = System.Diagnostics.Process.Start(git)!;
         string text = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        Assert.True(p.ExitCode == 0 && text.Length > 0, $"git show {BaseCommit} for {mode} failed");
+        if (p.ExitCode != 0 || text.Length == 0) throw new InvalidOperationException($"git show {BaseCommit} for {mode} failed");
         return text;
     }
 
@@ -273,7 +275,6 @@ public sealed class PropPlacer(ITestOutputHelper output)
                     return;
                 }
                 last = problem;
-                if (Environment.GetEnvironmentVariable("KERBSIDE_PLACE_DEBUG") is { Length: > 0 }) log.Add($"level {N}: {plan.Lane.Position} {problem}");
             }
             log.Add($"level {N}: no place for {(crossingOnly ? "a crossing" : "traffic")} ({tried} tried; last: {last})");
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.ParkLevels;
 
-namespace Kerbside.Content.Tests.ParkLevels.Generator;
+namespace Kerbside.LevelTools.Generator;
 
 /// <summary>
 /// A level under construction, laid like a track: a pen that moves from the start, leaving lanes,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbside.Content.ParkLevels;
 
-namespace Kerbside.Content.Tests.ParkLevels.Generator;
+namespace Kerbside.LevelTools.Generator;
 
 /// <summary>How a park mode dresses its lanes: what lines the edges, the corners and the bay, and what the islands of a slalom are.</summary>
 internal sealed class Theme

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kerbside.Content.ParkLevels;
 using Kerbside.Content.ParkLevels.Geometry;
 
-namespace Kerbside.Content.Tests.ParkLevels.Generator;
+namespace Kerbside.LevelTools.Generator;
 
 /// <summary>
 /// Lays out one level from pieces: lanes, bends, S-bends, U-turns, slaloms, ramps and decks, side

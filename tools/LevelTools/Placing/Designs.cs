@@ -3,7 +3,7 @@ using Kerbside.Content.ParkLevels;
 using Kerbside.Content.ParkLevels.Geometry;
 using Kerbside.Content.ParkLevels.Props;
 
-namespace Kerbside.Content.Tests.ParkLevels.Props.Placing;
+namespace Kerbside.LevelTools.Placing;
 
 /// <summary>
 /// Candidate props for a level, best first. The placer keeps the first candidate that leaves the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kerbside.Content.ParkLevels;
 using Kerbside.Content.ParkLevels.Geometry;
 
-namespace Kerbside.Content.Tests.ParkLevels.Generator;
+namespace Kerbside.LevelTools.Generator;
 
 /// <summary>How one stretch of a lane's edge is lined.</summary>
 internal readonly record struct LiningChoice(ObstacleKind Kind, bool Across, Vector3? Size = null, string? Paint = null, float? Step = null, float Inset = 0f);

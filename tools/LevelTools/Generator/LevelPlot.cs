@@ -3,7 +3,7 @@ using Kerbside.Content.ParkLevels;
 using Kerbside.Content.ParkLevels.Geometry;
 using SkiaSharp;
 
-namespace Kerbside.Content.Tests.ParkLevels.Generator;
+namespace Kerbside.LevelTools.Generator;
 
 /// <summary>Draws levels seen from above into a PNG: surfaces, obstacles, bay, trigger, route (blue forward, red reverse).</summary>
 internal static class LevelPlot

@@ -1,6 +1,6 @@
 using Kerbside.Content.ParkLevels;
 
-namespace Kerbside.Content.Tests.ParkLevels.Generator;
+namespace Kerbside.LevelTools.Generator;
 
 /// <summary>
 /// The first ten levels of every mode teach the driving one skill at a time, each level using

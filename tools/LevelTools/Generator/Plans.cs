@@ -1,6 +1,6 @@
 using Kerbside.Content.ParkLevels;
 
-namespace Kerbside.Content.Tests.ParkLevels.Generator;
+namespace Kerbside.LevelTools.Generator;
 
 /// <summary>
 /// What each level is made of. The first levels of every mode teach one thing at a time; later

@@ -3,7 +3,7 @@ using Kerbside.Content.ParkLevels;
 using Kerbside.Content.ParkLevels.Geometry;
 using Kerbside.Content.ParkLevels.Props;
 
-namespace Kerbside.Content.Tests.ParkLevels.Props.Placing;
+namespace Kerbside.LevelTools.Placing;
 
 /// <summary>A straight, forward, flat stretch of a level's route, with how far the road reaches to either side.</summary>
 internal sealed record Stretch(Vector2 From, float Heading, float Length, float AlongStart, float AlongEnd)

@@ -3,7 +3,7 @@ using Kerbside.Content.ParkLevels;
 using Kerbside.Content.ParkLevels.Geometry;
 using Kerbside.Content.ParkLevels.Props;
 
-namespace Kerbside.Content.Tests.ParkLevels.Props.Placing;
+namespace Kerbside.LevelTools.Placing;
 
 /// <summary>A traffic lane and the road and lining changes it needs.</summary>
 internal sealed record TrafficPlan(string Kind, IReadOnlyList<RoadItem> Roads, IReadOnlyList<ObstacleItem> Obstacles, TrafficItem Lane);

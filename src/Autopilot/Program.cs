@@ -76,13 +76,16 @@ public static class Program
                 if (command.Jobs.Count > 1) error.WriteLine(o.Describe());
             }
         }
-        Report(outcomes, clock.Elapsed, output);
+        var difficulty = Difficulty.Of(outcomes);
+        Report(outcomes, difficulty, clock.Elapsed, output);
+        if (command.ChartFolder is { } folder) Difficulty.Charts(outcomes, difficulty, folder, error);
         return outcomes.TrueForAll(o => o.Passed) ? 0 : 1;
     }
 
-    private static void Report(List<LevelOutcome> outcomes, TimeSpan wall, TextWriter output)
+    private static void Report(List<LevelOutcome> outcomes, IReadOnlyList<LevelDifficulty?> difficulty, TimeSpan wall, TextWriter output)
     {
-        foreach (var o in outcomes) output.WriteLine(o.Describe());
+        for (int i = 0; i < outcomes.Count; i++)
+            output.WriteLine(difficulty[i] is { } d ? outcomes[i].Describe() + "  " + d.Column() : outcomes[i].Describe());
         int passed = outcomes.Count(o => o.Passed);
         if (outcomes.Count > 1)
         {

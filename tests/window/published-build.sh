@@ -10,6 +10,7 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 export KERBSIDE_DATA_DIR="$work/data" KERBSIDE_CONFIG_DIR="$work/config"
 export KERBSIDE_CACHE_DIR="${KERBSIDE_CACHE_DIR:-$work/cache}"
+deadline="${KERBSIDE_CHECK_DEADLINE:-600}" # seconds for the publish and for each run, however busy the machine
 
 fail() {
   echo "published-build: FAILED: $*" >&2
@@ -18,7 +19,7 @@ fail() {
 [ -n "${DISPLAY:-}" ] || fail "no DISPLAY is set; run this under xvfb-run"
 
 echo "published-build: publishing linux-x64"
-timeout 240 tools/publish.sh --out "$work/publish" --artifacts "${KERBSIDE_PUBLISH_ARTIFACTS:-$work/artifacts}" linux-x64 \
+timeout "$((deadline * 2))" tools/publish.sh --out "$work/publish" --artifacts "${KERBSIDE_PUBLISH_ARTIFACTS:-$work/artifacts}" linux-x64 \
   >"$work/publish.log" 2>&1 || { tail -30 "$work/publish.log" >&2; fail "tools/publish.sh linux-x64 did not finish"; }
 dir="$work/publish/linux-x64"
 
@@ -35,6 +36,10 @@ for key in "Type=Application" "Name=Kerbside" "Exec=kerbside" "Icon=kerbside" "C
 done
 if command -v desktop-file-validate >/dev/null 2>&1; then
   desktop-file-validate "$dir/kerbside.desktop" || fail "kerbside.desktop does not validate"
+elif [ "${CI:-}" = true ]; then
+  fail "desktop-file-validate (apt package desktop-file-utils) is not installed, so the menu entry cannot be validated"
+else
+  echo "published-build: menu entry not validated (no desktop-file-validate)"
 fi
 "$dir/kerbside" --check-png "$dir/kerbside.png" >/dev/null || fail "kerbside.png is not a drawn PNG"
 [ "$("$dir/kerbside" --version)" = "kerbside $(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' Directory.Build.props | head -1)" ] \
@@ -44,7 +49,7 @@ echo "published-build: 30 frames in a window, started through a symbolic link fr
 mkdir -p "$work/bin" "$work/elsewhere"
 ln -s "$dir/kerbside" "$work/bin/kerbside"
 rc=0
-out="$(cd "$work/elsewhere" && DOTNET_ROOT=/nonexistent timeout 90 "$work/bin/kerbside" --frames 30 2>"$work/frames.err")" || rc=$?
+out="$(cd "$work/elsewhere" && DOTNET_ROOT=/nonexistent timeout "$deadline" "$work/bin/kerbside" --frames 30 2>"$work/frames.err")" || rc=$?
 [ "$rc" -eq 0 ] || { tail -20 "$work/frames.err" >&2; fail "the published game did not run 30 frames in a window (exit $rc)"; }
 grep -q "presented 30 frames" <<<"$out" || fail "the game did not report presenting its frames: $out"
 grep -q "Scene loaded: MainMenu" "$work/frames.err" || fail "the game did not open on the main menu"
@@ -53,7 +58,7 @@ grep -q "Scene loaded: MainMenu" "$work/frames.err" || fail "the game did not op
 frames_with() {
   local label="$1"; shift
   rc=0
-  out="$(timeout 90 "$@" "$dir/kerbside" --frames 30 2>"$work/$label.err")" || rc=$?
+  out="$(timeout "$deadline" "$@" "$dir/kerbside" --frames 30 2>"$work/$label.err")" || rc=$?
   [ "$rc" -eq 0 ] || { tail -20 "$work/$label.err" >&2; fail "$label: the game did not run 30 frames (exit $rc)"; }
   grep -q "presented 30 frames" <<<"$out" || fail "$label: the game did not report presenting its frames: $out"
   ! grep -q "   at \|Unhandled exception" "$work/$label.err" || fail "$label: an exception escaped: $(grep -m1 -B2 '   at ' "$work/$label.err")"
@@ -76,7 +81,7 @@ grep -q "could not be loaded; using the built-in font" "$work/broken-font.err" |
 
 # No fonts at all: an empty folder over the system's fonts, in a mount namespace of the run's
 # own (needs root, as in CI); elsewhere this step is left out.
-if unshare -m true 2>/dev/null; then
+if unshare -m true 2>/dev/null || [ "${CI:-}" = true ]; then
   echo "published-build: no fonts on the system"
   frames_with no-fonts unshare -m sh -c 'for d in /usr/share/fonts /usr/local/share/fonts "$HOME/.fonts" "$HOME/.local/share/fonts"; do [ -d "$d" ] && mount -t tmpfs none "$d"; done; exec "$@"' sh
   grep -q "^Fonts: no TrueType or OpenType file found" "$work/no-fonts.err" || fail "no fonts: the game did not say it uses the built-in font"
@@ -84,7 +89,7 @@ fi
 
 echo "published-build: a screenshot of the main menu"
 rc=0
-timeout 90 "$dir/kerbside" --scene MainMenu --screenshots "$work/shots" >"$work/shots.out" 2>"$work/shots.err" || rc=$?
+timeout "$deadline" "$dir/kerbside" --scene MainMenu --screenshots "$work/shots" >"$work/shots.out" 2>"$work/shots.err" || rc=$?
 [ "$rc" -eq 0 ] || { tail -20 "$work/shots.err" >&2; fail "the screenshot tour of the main menu failed (exit $rc)"; }
 shopt -s nullglob
 shots=("$work"/shots/*.png)

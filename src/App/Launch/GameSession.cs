@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using Kerbside.Autopilot.Running;
 using Kerbside.Autopilot.Watching;
 using Kerbside.Content;
 using Kerbside.Content.Scenes;
@@ -144,11 +145,13 @@ public sealed class GameSession
         SceneList.RegisterAll(runtime.Scenes);
         string start = StartScene(o.Scene, runtime.Scenes.Has);
         ModeScene.Prepare(runtime, start, o.Level, o.Mode);
-        if (o.Autopilot) PilotOverlay.Attach(runtime); // drives through the touch controls from the start of every frame
+        // The autopilot drives through the touch controls and runs the game in fixed 0.02 s frames.
+        var pilot = o.Autopilot ? PilotOverlay.Attach(runtime).Stepper : null;
         try
         {
-            if (window is null) return RunHeadless(runtime, start);
+            if (window is null) return RunHeadless(runtime, start, pilot);
             using var host = new DesktopHost(runtime, window);
+            if (pilot is not null) host.Advance = seconds => pilot.Advance(seconds);
             if (o.ScreenshotsDir is not null)
             {
                 var steps = ScreenshotTour.For(runtime, o.Scene);
@@ -177,10 +180,12 @@ public sealed class GameSession
         return GameSettings.Load(GameSettings.UserFilePath, shipped, log);
     }
 
-    private int RunHeadless(Runtime runtime, string start)
+    private int RunHeadless(Runtime runtime, string start, PilotStepper? pilot)
     {
         runtime.Scenes.Load(start);
-        int frames = new HeadlessHost(runtime).Run(_options.Frames ?? LaunchOptions.DefaultHeadlessFrames);
+        int wanted = _options.Frames ?? LaunchOptions.DefaultHeadlessFrames, frames = 0;
+        if (pilot is null) frames = new HeadlessHost(runtime).Run(wanted);
+        else for (; frames < wanted && !runtime.QuitRequested; frames++) pilot.Advance(1f / 60f);
         _out.WriteLine($"{CommandLineParser.ProgramName}: ran {frames} frames headless in scene {runtime.Scenes.ActiveName}");
         return ExitCode.Ok;
     }

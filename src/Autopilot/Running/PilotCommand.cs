@@ -26,6 +26,8 @@ public sealed record PilotCommand
     public bool Verbose { get; init; }
     /// <summary>Changes to the driving style, as "Name=value" pairs (for tuning).</summary>
     public IReadOnlyList<string> StyleChanges { get; init; } = [];
+    /// <summary>A folder to draw each mode's difficulty chart into (difficulty-MODE.png); null: none.</summary>
+    public string? ChartFolder { get; init; }
 
     public const string Usage = """
         Usage: Kerbside.Autopilot [options]
@@ -38,6 +40,7 @@ public sealed record PilotCommand
           --seed N                 seed of the game's dice (default: fixed per level)
           --intro-wait S           watch each intro for S seconds before pressing play
           --verbose                print a trace of the drive
+          --chart DIR              draw each mode's difficulty chart into DIR (difficulty-MODE.png)
           --set NAME=VALUE         change a setting of the driving style (for tuning; repeatable)
           --help                   this text
         Exit code 0 only if every level played was completed.
@@ -93,6 +96,11 @@ public sealed record PilotCommand
                 case "--seed":
                     if (!int.TryParse(Next(), out int seed)) return (null, "--seed wants a number");
                     c = c with { Seed = seed };
+                    break;
+                case "--chart":
+                    var folder = Next();
+                    if (string.IsNullOrWhiteSpace(folder)) return (null, "--chart wants a folder");
+                    c = c with { ChartFolder = folder };
                     break;
                 case "--set":
                     var change = Next();

@@ -77,10 +77,11 @@ public sealed class DesktopWindow : IDisposable
 
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    /// <summary>Window keys that are not the game's: F11 toggles full screen.</summary>
-    public void HandleWindowKeys()
+    /// <summary>Window keys that are not the game's: F11 toggles full screen, once per press since the last frame.</summary>
+    public void HandleWindowKeys(IControlSource keys)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        int presses = Math.Max(keys.KeyPresses(KeyboardKey.F11), Raylib.IsKeyPressed(KeyboardKey.F11) ? 1 : 0);
+        for (int i = 0; i < presses; i++) ToggleFullscreen();
     }
 
     public void Dispose()

@@ -59,25 +59,34 @@ public sealed class TouchSteering : Behavior
         var touches = Runtime.Input.Touches;
         if (wheelBeingHeld)
         {
+            // The holding finger must still be on the screen: one lifted while the wheel was
+            // disabled (a pause) is gone without an end the wheel could see, and a Began under
+            // its id is a new finger (the mouse pressed again). Either way the wheel is let go.
+            bool present = false;
             for (int i = 0; i < touches.Count; i++)
             {
                 var t = touches[i];
-                if (t.FingerId != touchId) continue;
+                if (t.FingerId != touchId || t.Phase == FingerPhase.Began) continue;
+                present = true;
                 touchPosition = t.Position;
                 if (t.Phase is FingerPhase.Ended or FingerPhase.Canceled) wheelBeingHeld = false;
             }
-            float a = FingerAngle(touchPosition);
-            if (Vector2.Distance(touchPosition, wheelCenter) > DeadRadius)
+            if (present)
             {
-                float d = a - wheelTempAngle;
-                if (touchPosition.X > wheelCenter.X) wheelAngle -= d;
-                else wheelAngle += d;
+                float a = FingerAngle(touchPosition);
+                if (Vector2.Distance(touchPosition, wheelCenter) > DeadRadius)
+                {
+                    float d = a - wheelTempAngle;
+                    if (touchPosition.X > wheelCenter.X) wheelAngle -= d;
+                    else wheelAngle += d;
+                }
+                if (wheelAngle > maximumAngle) wheelAngle = maximumAngle;
+                else if (wheelAngle < -maximumAngle) wheelAngle = -maximumAngle;
+                wheelTempAngle = a;
+                PlayerCar_Script.xAxis = wheelAngle * -0.01f;
+                return;
             }
-            if (wheelAngle > maximumAngle) wheelAngle = maximumAngle;
-            else if (wheelAngle < -maximumAngle) wheelAngle = -maximumAngle;
-            wheelTempAngle = a;
-            PlayerCar_Script.xAxis = wheelAngle * -0.01f;
-            return;
+            wheelBeingHeld = false;
         }
 
         for (int i = 0; i < touches.Count; i++)

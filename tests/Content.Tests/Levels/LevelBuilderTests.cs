@@ -120,6 +120,39 @@ public sealed class LevelBuilderTests(ITestOutputHelper output)
         Assert.NotEqual(new SceneLook().SkyTop, scene.Look.SkyTop);
     }
 
+    /// <summary>
+    /// Renderers the renderer may merge: everything nothing moves. A renderer on or under an object
+    /// with a behaviour or a body (the swinging axe, a gate's arm, a car) is not static; the rest is.
+    /// </summary>
+    [Theory]
+    [InlineData("Plaza")]
+    [InlineData("Cones")]
+    [InlineData("Blocks")]
+    public void Renderers_that_nothing_moves_are_static(string mode)
+    {
+        var set = LevelFile.LoadMode(mode);
+        int statics = 0, moving = 0;
+        Build(s =>
+        {
+            foreach (var level in set.Levels)
+            {
+                var root = LevelBuilder.Build(s, level, null);
+                var renderers = new List<MeshRenderer>();
+                root.GetComponentsInChildren(renderers);
+                foreach (var r in renderers)
+                {
+                    bool moves = false;
+                    for (var o = r.Owner; o is not null && !moves; o = o == root ? null : o.Parent)
+                        moves = o.Components.Any(c => c is Behavior or RigidBody);
+                    Assert.True(r.Static == !moves, $"level {level.Number}: {r.Owner.Name} static {r.Static}, moves {moves}");
+                    if (moves) moving++; else statics++;
+                }
+            }
+        });
+        output.WriteLine($"{mode}: {statics} static renderers, {moving} moving");
+        Assert.True(statics > 40 * 10, $"{statics} static renderers in 40 levels");
+    }
+
     /// <summary>Prints how long forty levels and the scenery take to build into one scene; the budget for a whole mode scene is 200 ms.</summary>
     [Fact]
     public void Build_time_of_a_mode_is_printed()

@@ -1,6 +1,5 @@
 namespace Kerbside.Game.Tests;
 
-[Collection(GameStateCollection.Name)]
 public sealed class RegistryAndRatingTests
 {
     public RegistryAndRatingTests() => GameStatics.ResetForFreshProcess();

@@ -154,10 +154,10 @@ public sealed class LevelFilesBench : IBenchmark
         yield return ("40 levels of 1000 cones", Levels(n => "start 0 -20 heading 90\n" + Cones(1000)));
         yield return ("40 levels of 5000 cones", Levels(n => "start 0 -20 heading 90\n" + Cones(4990)));
         yield return ("40 levels of 5000 cones in rows", Levels(n => "start 0 -20 heading 90\n" + string.Concat(Enumerable.Range(0, 5).Select(r => $"row cone -95 {r * 10 - 20} 95 {r * 10 - 20} step 0.19\n"))));
-        yield return ("40 levels of long routes", Levels(n => Level(n).Replace($"level {n}\n", "") + string.Concat(Enumerable.Repeat("drive 1\nreverse 1\n", 300))));
+        yield return ("40 levels of long routes", Levels(n => Level(n).Replace($"level {n}\n", "") + string.Concat(Enumerable.Repeat("drive 1\nreverse 1\n", 220))));
         yield return ("40 levels of long routes among cones", Levels(n => "start 0 -20 heading 90\n" + Cones(1000) + string.Concat(Enumerable.Repeat("drive turn 90 radius 6\ndrive turn -90 radius 6\n", 20))));
         yield return ("40 valid levels painted with dashes", Levels(n => Level(n).Replace($"level {n}\n", "") + string.Concat(Enumerable.Range(0, 2).Select(i => $"line -30 {F(i * 0.3f - 3)} 30 {F(i * 0.3f - 3)} dash 0.031 width 0.05\n"))));
-        yield return ("40 levels of long traffic lanes", Levels(n => "start 0 -20 heading 90\n" + string.Concat(Enumerable.Range(0, 50).Select(i => $"traffic -35 {F(i * 1.4f - 35)} to 35 {F(35 - i * 1.4f)}\n"))));
+        yield return ("40 levels of long traffic lanes", Levels(n => "start 0 -20 heading 90\n" + string.Concat(Enumerable.Range(0, 20).Select(i => $"traffic -35 {F(i * 3.5f - 35)} to 35 {F(35 - i * 3.5f)}\n"))));
         yield return ("40 levels of big blocks", Levels(n => "start 0 -20 heading 90\nrow block -80 0 80 0 step 0.8 size 25 1 25\n"));
         yield return ("40 levels of 200 big props", Levels(n => "start 0 -20 heading 90\n" + string.Concat(Enumerable.Range(0, 100).Select(i => $"axe {F(i % 10 * 5 - 25)} {F(i / 10 * 5 - 25)} size 1 1 25\ngate {F(i % 10 * 5 - 23)} {F(i / 10 * 5 - 23)} open 90 size 1 1 25\n"))));
         yield return ("40 levels of 28 big props", Levels(n => "start 0 -20 heading 90\n" + string.Concat(Enumerable.Range(0, 14).Select(i => $"axe {F(i % 5 * 8 - 20)} {F(i / 5 * 8 - 20)} size 1 1 25\ngate {F(i % 5 * 8 - 16)} {F(i / 5 * 8 - 16)} open 90 size 1 1 25\n"))));

@@ -42,9 +42,9 @@ public static class LevelBudget
     /// <summary>
     /// Most work of the validator over one file, in steps: each route sample (every quarter metre)
     /// against every obstacle, prop and route point, and each cell of its 0.25 m grid that an
-    /// obstacle covers (about 60 million steps a second; the game's own files take under 10 million).
+    /// obstacle covers (some 30 million steps a second on the build machine).
     /// </summary>
-    public const long MaxFileCheckWork = 100_000_000;
+    public const long MaxFileCheckWork = 60_000_000;
 
     // Scene objects and triangles of one prop, generously: a pivot, its parts and their boxes.
     private const int ObjectsPerProp = 12, TrianglesPerBox = 12;

@@ -383,18 +383,18 @@ public sealed class RenderBench : IBenchmark
             Rlgl.SetMatrixProjection(proj);
             Rlgl.SetMatrixModelView(view);
             Rlgl.EnableDepthTest();
-            var lit = _lit;
-            lit.Set(lit.LocSunDirection, -Vector3.Normalize(GlSpace.Direction(look.SunDirection)));
-            lit.Set(lit.LocSunColor, new Vector3(look.SunColor.R, look.SunColor.G, look.SunColor.B));
-            lit.Set(lit.LocSkyAmbient, new Vector3(look.Ambient.R, look.Ambient.G, look.Ambient.B));
-            lit.Set(lit.LocGroundAmbient, new Vector3(look.Ambient.R, look.Ambient.G, look.Ambient.B) * 0.6f);
-            lit.Set(lit.LocViewPosition, GlSpace.Point(camPos));
-            lit.Set(lit.LocFogColor, new Vector3(look.SkyHorizon.R, look.SkyHorizon.G, look.SkyHorizon.B));
-            lit.Set(lit.LocFogDistance, look.FogDistance);
-            lit.Set(lit.LocLightViewProj, _shadow.ViewProjection);
-            lit.Set(lit.LocShadowTexel, 1f / _shadow.Size);
-            lit.Set(lit.LocShadowDepthPerTexel, _shadow.DepthPerTexel);
-            lit.Set(lit.LocShadowStrength, 1f);
+            var lit = _lit.Opaque;
+            lit.Set(lit.Frame[FrameUniform.SunDirection], -Vector3.Normalize(GlSpace.Direction(look.SunDirection)));
+            lit.Set(lit.Frame[FrameUniform.SunColor], new Vector3(look.SunColor.R, look.SunColor.G, look.SunColor.B));
+            lit.Set(lit.Frame[FrameUniform.SkyAmbient], new Vector3(look.Ambient.R, look.Ambient.G, look.Ambient.B));
+            lit.Set(lit.Frame[FrameUniform.GroundAmbient], new Vector3(look.Ambient.R, look.Ambient.G, look.Ambient.B) * 0.6f);
+            lit.Set(lit.Frame[FrameUniform.ViewPosition], GlSpace.Point(camPos));
+            lit.Set(lit.Frame[FrameUniform.FogColor], new Vector3(look.SkyHorizon.R, look.SkyHorizon.G, look.SkyHorizon.B));
+            lit.Set(lit.Frame[FrameUniform.FogDistance], look.FogDistance);
+            lit.Set(lit.Frame[FrameUniform.LightViewProj], _shadow.ViewProjection);
+            lit.Set(lit.Frame[FrameUniform.ShadowTexel], 1f / _shadow.Size);
+            lit.Set(lit.Frame[FrameUniform.ShadowDepthPerTexel], _shadow.DepthPerTexel);
+            lit.Set(lit.Frame[FrameUniform.ShadowStrength], 1f);
             _material.Maps[(int)MaterialMapIndex.Occlusion].Texture = _shadow.Texture;
             foreach (var it in _items)
             {

@@ -24,7 +24,8 @@ public enum PilotPhase
 /// Plays the level of a mode scene like a person: presses play on the intro with a finger, then
 /// drives the level's stored route with fingers on the wheel, the pedals and the gear toggle,
 /// waiting for moving hazards and traffic and braking for anything in its way. Call
-/// <see cref="Update"/> once per frame, before the frame runs. It reads the game's state and
+/// <see cref="Update"/> before each frame of the game (<see cref="Running.PilotStepper"/> runs
+/// those frames one fixed step long, so the drive does not depend on the frame rate). It reads the game's state and
 /// touches nothing but the screen.
 /// </summary>
 public sealed class Pilot
@@ -182,7 +183,12 @@ public sealed class Pilot
     private void EndAttempt()
     {
         if (Phase == PilotPhase.Driving)
-            _runtime.Log.Write($"Autopilot: {AppManager.getParkMode()} level {SmoothFollow.level}: {AppManager.GState} after {DrivingSeconds:0.0} s of driving");
+        {
+            // A completed level also says the score the game stored for it (points for the seconds left).
+            string score = AppManager.GState == GameState.LevelCompleted ? $", score {AppManager.getLevelScore(SmoothFollow.level)}" : "";
+            _runtime.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Autopilot: {AppManager.getParkMode()} level {SmoothFollow.level}: {AppManager.GState} after {DrivingSeconds:0.0} s of driving{score}"));
+        }
         _driver.ReleaseAll();
         if (_playFinger >= 0) LiftPlay();
         Phase = PilotPhase.Ended;

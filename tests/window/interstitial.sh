@@ -19,6 +19,7 @@ export KERBSIDE_DATA_DIR="$work/data" KERBSIDE_CONFIG_DIR="$work/config"
 export KERBSIDE_CACHE_DIR="${KERBSIDE_CACHE_DIR:-$work/cache}"
 artifacts="${KERBSIDE_WINDOW_ARTIFACTS:-$work/artifacts}"
 shots="${KERBSIDE_SHOTS_DIR:-}"
+deadline="${KERBSIDE_CHECK_DEADLINE:-300}" # seconds for each thing awaited, however slowly the window draws
 
 fail() {
   echo "interstitial: FAILED: $*" >&2
@@ -26,19 +27,24 @@ fail() {
   exit 1
 }
 [ -n "${DISPLAY:-}" ] || fail "no DISPLAY is set; run this under xvfb-run"
-command -v xdotool >/dev/null 2>&1 || { echo "interstitial: skipped (no xdotool)"; exit 0; }
+if ! command -v xdotool >/dev/null 2>&1; then
+  [ "${CI:-}" != true ] || fail "xdotool is not installed, so no real click can be made"
+  echo "interstitial: skipped (no xdotool)"
+  exit 0
+fi
 
 shot() {
   [ -n "$shots" ] && command -v import >/dev/null 2>&1 || return 0
   mkdir -p "$shots"
   import -window root "$shots/$1.png" 2>/dev/null || true
 }
-# Waits up to $2 seconds for a line of the game's log; true when it came.
+# Waits up to the deadline for a line of the game's log; true when it came.
 await() {
-  for _ in $(seq 1 $(($2 * 10))); do
+  local start=$SECONDS
+  while [ $((SECONDS - start)) -lt "$deadline" ]; do
     grep -q "$1" "$work/err" && return 0
     kill -0 "$pid" 2>/dev/null || fail "the game ended early"
-    sleep 0.1
+    sleep 0.2
   done
   return 1
 }
@@ -50,22 +56,23 @@ dotnet build src/App -c Release --artifacts-path "$artifacts" -v q --nologo >"$w
 # Loads finish in half a second (the shipped setting): well before the second after the crash.
 dotnet "$artifacts/bin/App/release/kerbside.dll" --scene Blocks --level 1 >"$work/out" 2>"$work/err" &
 pid=$!
-timeout 60 xdotool search --sync --name '^Kerbside$' >/dev/null 2>&1 || fail "the game window did not appear"
+timeout "$deadline" xdotool search --sync --name '^Kerbside$' >/dev/null 2>&1 || fail "the game window did not appear within $deadline s"
 win="$(xdotool search --name '^Kerbside$' | head -1)"
-await "Scene loaded: Blocks" 30 || fail "the level did not load"
+await "Scene loaded: Blocks" || fail "the level did not load"
 xdotool windowactivate --sync "$win" >/dev/null 2>&1 || true
 sleep 2
 
-# Play (the intro's button at the bottom right of the 1280 x 720 screen), held long enough for a frame to see it.
+# Play (the intro's button at the bottom right of the 1280 x 720 screen), held long enough for
+# a frame to see it: the game reads the mouse once a frame, and a busy machine draws slowly.
 click() {
   xdotool mousemove --window "$win" "$1" "$2"
-  sleep 0.2
+  sleep 0.3
   xdotool mousedown 1
-  sleep 0.2
+  sleep 0.6
   xdotool mouseup 1
 }
 click 1165 641
-await "Ads Requested" 10 || fail "play did not start the attempt (no interstitial requested)"
+await "Ads Requested" || fail "play did not start the attempt (no interstitial requested)"
 sleep 0.5
 
 # The wheel (centre 192, 541): grab it at the top and turn it well to the right; then accelerate.
@@ -80,7 +87,8 @@ xdotool keydown w
 
 # Keep the latest picture of the drive: the last one before the interstitial shows the result.
 shown=""
-for _ in $(seq 1 300); do
+start=$SECONDS
+while [ $((SECONDS - start)) -lt "$deadline" ]; do
   if grep -q "Interstitial shown" "$work/err"; then shown=yes; break; fi
   kill -0 "$pid" 2>/dev/null || fail "the game ended during the drive"
   shot result-before
@@ -88,14 +96,14 @@ for _ in $(seq 1 300); do
 done
 xdotool keyup w
 xdotool mouseup 1
-[ -n "$shown" ] || fail "no interstitial was shown within 30 s of driving off the road"
+[ -n "$shown" ] || fail "no interstitial was shown within $deadline s of driving off the road (last state: $(grep -o 'Autopilot.*\|GameOver.*\|Scene loaded.*\|Ads.*' "$work/err" | tail -1))"
 grep -q "Ads Loading Failed\|Adds Error\|AddShow" "$work/err" && fail "the advertisement reported a failure"
 sleep 0.5
 shot interstitial
 
 # A real click on the close button (top right: 1186..1258 x 22..94).
 click 1222 58
-await "Interstitial closed by the close button" 10 || fail "the close button did not close the interstitial"
+await "Interstitial closed by the close button" || fail "the close button did not close the interstitial"
 sleep 0.5
 shot result-after
 [ "$(grep -c "Interstitial shown" "$work/err")" -eq 1 ] || fail "more than one interstitial was shown in one attempt"
@@ -104,9 +112,9 @@ grep -q "Scene loaded: LevelsMenu" "$work/err" && fail "the click on the close b
 # The game has its input back: in an ended attempt the back key leaves for the level selection.
 # Held for a moment like a real key press, so a frame sees it down.
 xdotool keydown Escape
-sleep 0.2
+sleep 0.4
 xdotool keyup Escape
-await "Scene loaded: LevelsMenu" 10 || fail "the back key did not reach the game after the interstitial closed"
+await "Scene loaded: LevelsMenu" || fail "the back key did not reach the game after the interstitial closed"
 
 kill "$pid" 2>/dev/null || true
 wait "$pid" 2>/dev/null || true

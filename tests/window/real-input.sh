@@ -20,6 +20,7 @@ export KERBSIDE_DATA_DIR="$work/data" KERBSIDE_CONFIG_DIR="$work/config"
 export KERBSIDE_CACHE_DIR="${KERBSIDE_CACHE_DIR:-$work/cache}"
 artifacts="${KERBSIDE_WINDOW_ARTIFACTS:-$work/artifacts}"
 log="$work/game.log"
+deadline="${KERBSIDE_CHECK_DEADLINE:-300}" # seconds for each arrival awaited, however slowly the window draws
 step="start"
 
 fail() {
@@ -42,21 +43,20 @@ game="$artifacts/bin/App/release/kerbside"
 # count PATTERN: how many log lines hold the fixed text.
 count() { grep -cF -- "$1" "$log" 2>/dev/null || true; }
 
-# wait_for TEXT [N] [SECONDS]: until the log holds TEXT at least N times (default 1), or fail after SECONDS (default 30).
+# wait_for TEXT [N]: until the log holds TEXT at least N times (default 1), or fail after the deadline.
 wait_for() {
-  local text="$1" n="${2:-1}" limit="${3:-30}" waited=0
+  local text="$1" n="${2:-1}" start=$SECONDS
   while [ "$(count "$text")" -lt "$n" ]; do
     kill -0 "$game_pid" 2>/dev/null || fail "the game exited while waiting for '$text'"
-    [ "$waited" -lt $((limit * 10)) ] || fail "no '$text' (wanted $n) within ${limit} s"
-    sleep 0.1
-    waited=$((waited + 1))
+    [ $((SECONDS - start)) -lt "$deadline" ] || fail "no '$text' (wanted $n, saw $(count "$text")) within $deadline s"
+    sleep 0.2
   done
 }
 
 # arrive SCENE: waits for one more "Scene loaded: SCENE" than seen before the action.
 declare -A seen=()
 expect() { local s="$1"; seen[$s]=$(( $(count "Scene loaded: $s") + 1 )); }
-arrive() { wait_for "Scene loaded: $1" "${seen[$1]}" "${2:-30}"; echo "real-input: at $1"; }
+arrive() { wait_for "Scene loaded: $1" "${seen[$1]}"; echo "real-input: at $1"; }
 
 # not_left SCENE: the game is still in SCENE (no later scene load) after the last action.
 not_left() {
@@ -66,12 +66,13 @@ not_left() {
 }
 
 # click X Y: a real left click at window pixel (X, Y). The game reads the mouse once a frame, and
-# a software-rendered frame under Xvfb may take 100 ms, so the button is held for a few frames.
+# a software-rendered frame under Xvfb on a busy machine may take several hundred ms, so the
+# button is held for a few frames.
 click() {
   xdotool mousemove --window "$wid" "$1" "$2"
-  sleep 0.2
-  xdotool mousedown 1
   sleep 0.3
+  xdotool mousedown 1
+  sleep 0.6
   xdotool mouseup 1
   sleep 0.3
 }
@@ -79,7 +80,7 @@ click() {
 # key NAME: a real key press (through XTEST, to the focused game window; events sent to a window are ignored).
 key() {
   xdotool keydown "$1"
-  sleep 0.2
+  sleep 0.4
   xdotool keyup "$1"
   sleep 0.3
 }
@@ -89,14 +90,14 @@ settle() { sleep "${1:-0.5}"; }
 echo "real-input: starting the game"
 "$game" >"$work/game.out" 2>"$log" &
 game_pid=$!
-wid="$(timeout 60 xdotool search --sync --name '^Kerbside$' | head -1)" || fail "the game window did not appear"
+wid="$(timeout "$deadline" xdotool search --sync --name '^Kerbside$' | head -1)" || fail "the game window did not appear within $deadline s"
 [ -n "$wid" ] || fail "the game window did not appear"
 xdotool windowfocus --sync "$wid" 2>/dev/null || true
 read -r win_w win_h < <(xdotool getwindowgeometry --shell "$wid" | awk -F= '/^WIDTH/{w=$2} /^HEIGHT/{h=$2} END{print w, h}')
 [ "$win_w" = 1280 ] && [ "$win_h" = 720 ] || fail "the window is ${win_w}x${win_h}, not 1280x720: the click positions would be off"
 
 step="main menu"
-wait_for "Scene loaded: MainMenu" 1 90
+wait_for "Scene loaded: MainMenu" 1
 echo "real-input: at MainMenu"
 settle 1
 
@@ -132,15 +133,15 @@ settle
 click 568 65                  # the second colour cell: blue
 settle
 click 1101 72                 # select
-wait_for "Car chosen: Lingo, paint (0.07, 0.36, 0.84)" 1 10
+wait_for "Car chosen: Lingo, paint (0.07, 0.36, 0.84)" 1
 arrive LevelsMenu
 settle
 
 step="open level 1"
 expect Cones
 click 269 194                 # the first level of the grid
-arrive Cones 60
-wait_for "CarName:Lingo" 1 10
+arrive Cones
+wait_for "CarName:Lingo" 1
 settle 2
 
 step="play from the intro"
@@ -184,11 +185,9 @@ settle
 step="back key on the main menu quits"
 key Escape
 rc=0
-for _ in $(seq 1 100); do
-  kill -0 "$game_pid" 2>/dev/null || break
-  sleep 0.1
-done
-if kill -0 "$game_pid" 2>/dev/null; then fail "the game did not quit on the back key"; fi
+start=$SECONDS
+while kill -0 "$game_pid" 2>/dev/null && [ $((SECONDS - start)) -lt "$deadline" ]; do sleep 0.2; done
+if kill -0 "$game_pid" 2>/dev/null; then fail "the game did not quit on the back key within $deadline s"; fi
 wait "$game_pid" || rc=$?
 game_pid=""
 [ "$rc" -eq 0 ] || fail "the game did not exit cleanly (exit $rc)"

@@ -9,6 +9,7 @@ trap 'rm -rf "$work"' EXIT
 export KERBSIDE_DATA_DIR="$work/data" KERBSIDE_CONFIG_DIR="$work/config"
 export KERBSIDE_CACHE_DIR="${KERBSIDE_CACHE_DIR:-$work/cache}"
 artifacts="${KERBSIDE_WINDOW_ARTIFACTS:-$work/artifacts}"
+deadline="${KERBSIDE_CHECK_DEADLINE:-600}" # seconds for one run of the game, however slowly the window draws
 
 fail() {
   echo "window-smoke: FAILED: $*" >&2
@@ -23,13 +24,13 @@ game=(dotnet run --no-build -c Release --project src/App --artifacts-path "$arti
 
 echo "window-smoke: 90 frames in a real window"
 rc=0
-out="$(timeout 90 "${game[@]}" --frames 90 2>"$work/frames.err")" || rc=$?
+out="$(timeout "$deadline" "${game[@]}" --frames 90 2>"$work/frames.err")" || rc=$?
 [ "$rc" -eq 0 ] || { tail -20 "$work/frames.err" >&2; fail "the game did not run 90 frames in a window (exit $rc)"; }
 grep -q "presented 90 frames" <<<"$out" || fail "the game did not report presenting its frames: $out"
 
 echo "window-smoke: gallery screenshots"
 rc=0
-timeout 90 "${game[@]}" --scene Gallery --screenshots "$work/shots" >"$work/shots.out" 2>"$work/shots.err" || rc=$?
+timeout "$deadline" "${game[@]}" --scene Gallery --screenshots "$work/shots" >"$work/shots.out" 2>"$work/shots.err" || rc=$?
 [ "$rc" -eq 0 ] || { tail -20 "$work/shots.err" >&2; fail "the screenshot tour of the gallery failed (exit $rc)"; }
 shopt -s nullglob
 shots=("$work"/shots/*.png)
@@ -38,23 +39,33 @@ checks=()
 for s in "${shots[@]}"; do checks+=(--check-png "$s"); done
 "${game[@]}" "${checks[@]}" || fail "a screenshot is blank or unreadable"
 
-if command -v xdotool >/dev/null 2>&1; then
+if ! command -v xdotool >/dev/null 2>&1; then
+  [ "${CI:-}" != true ] || fail "xdotool is not installed, so Escape cannot be sent"
+  echo "window-smoke: Escape not tried (no xdotool)"
+else
   echo "window-smoke: Escape is the game's back key"
   "${game[@]}" --scene Gallery >"$work/esc.out" 2>"$work/esc.err" &
   pid=$!
-  if ! timeout 60 xdotool search --sync --name '^Kerbside$' >/dev/null 2>&1; then
+  if ! timeout "$deadline" xdotool search --sync --name '^Kerbside$' >/dev/null 2>&1; then
     kill "$pid" 2>/dev/null || true
-    fail "the game window did not appear"
+    fail "the game window did not appear within $deadline s"
   fi
-  for _ in 1 2 3 4 5 6 7 8 9 10; do
+  # Once the gallery is up, Escape (held a moment, like a real key) until the game goes, up to the deadline.
+  start=$SECONDS
+  until grep -q "Scene loaded: Gallery" "$work/esc.err" 2>/dev/null || [ $((SECONDS - start)) -ge "$deadline" ]; do
     kill -0 "$pid" 2>/dev/null || break
-    xdotool search --name '^Kerbside$' windowactivate --sync key Escape >/dev/null 2>&1 \
-      || xdotool key Escape >/dev/null 2>&1 || true
-    sleep 1
+    sleep 0.5
+  done
+  while kill -0 "$pid" 2>/dev/null && [ $((SECONDS - start)) -lt "$deadline" ]; do
+    xdotool search --name '^Kerbside$' windowactivate --sync >/dev/null 2>&1 || true
+    xdotool keydown Escape >/dev/null 2>&1 || true
+    sleep 0.4
+    xdotool keyup Escape >/dev/null 2>&1 || true
+    sleep 2
   done
   if kill -0 "$pid" 2>/dev/null; then
     kill "$pid" 2>/dev/null || true
-    fail "Escape did not reach the game (the gallery should quit on the back key)"
+    fail "Escape did not reach the game within $deadline s (the gallery should quit on the back key); it said: $(grep -v '^ALSA lib ' "$work/esc.err" | tail -5)"
   fi
   rc=0
   wait "$pid" || rc=$?

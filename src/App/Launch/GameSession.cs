@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using Kerbside.Autopilot.Running;
 using Kerbside.Autopilot.Watching;
 using Kerbside.Content;
 using Kerbside.Content.Scenes;
@@ -53,14 +54,12 @@ public sealed class GameSession
         var known = SceneList.All.Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
         if (o.Scene is not null && !known.Contains(o.Scene))
         {
-            _err.WriteLine($"{CommandLineParser.ProgramName}: there is no scene named '{o.Scene}' (scenes: {string.Join(", ", known.Order(StringComparer.Ordinal))})");
-            _err.WriteLine(CommandLineParser.Hint);
+            _err.WriteLine(CommandLineParser.Complaint($"there is no scene named '{o.Scene}' (scenes: {string.Join(", ", known.Order(StringComparer.Ordinal))})"));
             return ExitCode.Usage;
         }
         if (ModeScene.StartProblem(o.Level) is { } levelProblem)
         {
-            _err.WriteLine($"{CommandLineParser.ProgramName}: {levelProblem}");
-            _err.WriteLine(CommandLineParser.Hint);
+            _err.WriteLine(CommandLineParser.Complaint(levelProblem));
             return ExitCode.Usage;
         }
         Content.ParkLevels.LevelSet? ownLevels = null;
@@ -68,8 +67,7 @@ public sealed class GameSession
         if (startProblem is null && o.LevelsFile is not null) startProblem = StartChecks.LevelsProblem(o.LevelsFile, o.Mode, out ownLevels);
         if (startProblem is not null)
         {
-            _err.WriteLine($"{CommandLineParser.ProgramName}: {startProblem}");
-            _err.WriteLine(CommandLineParser.Hint);
+            _err.WriteLine(CommandLineParser.Complaint(startProblem));
             return ExitCode.Usage;
         }
         if (ownLevels is not null)
@@ -145,11 +143,16 @@ public sealed class GameSession
         SceneList.RegisterAll(runtime.Scenes);
         string start = StartScene(o.Scene, runtime.Scenes.Has);
         ModeScene.Prepare(runtime, start, o.Level, o.Mode);
-        if (o.Autopilot) PilotOverlay.Attach(runtime); // drives through the touch controls from the start of every frame
+        // The autopilot drives through the touch controls and runs the game in fixed 0.02 s frames.
+        var pilot = o.Autopilot ? PilotOverlay.Attach(runtime).Stepper : null;
         try
         {
-            if (window is null) return RunHeadless(runtime, start);
+            if (window is null) return RunHeadless(runtime, start, pilot);
             using var host = new DesktopHost(runtime, window);
+            if (pilot is not null) host.Advance = seconds => pilot.Advance(seconds);
+            // Screenshots are pictures of the game as designed: high quality unless asked otherwise.
+            var quality = o.Quality ?? (o.ScreenshotsDir is not null ? QualityLadder.High : null);
+            if (quality is not null) host.Graphics.UseForThisRun(quality);
             if (o.ScreenshotsDir is not null)
             {
                 var steps = ScreenshotTour.For(runtime, o.Scene);
@@ -179,11 +182,13 @@ public sealed class GameSession
         return GameSettings.Load(GameSettings.UserFilePath, shipped, log);
     }
 
-    private int RunHeadless(Runtime runtime, string start)
+    private int RunHeadless(Runtime runtime, string start, PilotStepper? pilot)
     {
         runtime.Scenes.Load(start);
         if (StartFailed(runtime)) return ExitCode.Usage;
-        int frames = new HeadlessHost(runtime).Run(_options.Frames ?? LaunchOptions.DefaultHeadlessFrames);
+        int wanted = _options.Frames ?? LaunchOptions.DefaultHeadlessFrames, frames = 0;
+        if (pilot is null) frames = new HeadlessHost(runtime).Run(wanted);
+        else for (; frames < wanted && !runtime.QuitRequested; frames++) pilot.Advance(1f / 60f);
         _out.WriteLine($"{CommandLineParser.ProgramName}: ran {frames} frames headless in scene {runtime.Scenes.ActiveName}");
         return StartFailed(runtime) ? ExitCode.Failure : ExitCode.Ok;
     }

@@ -16,7 +16,7 @@ public sealed record RunSettings
     public TrafficChoice Traffic { get; init; } = TrafficChoice.Random;
     /// <summary>Seed of the game's dice; null takes one fixed per level.</summary>
     public int? Seed { get; init; }
-    /// <summary>Game seconds per frame.</summary>
+    /// <summary>Seconds per drawn frame. The game itself always runs in 0.02 s steps with the pilot before each (<see cref="PilotStepper"/>), so this changes nothing but how the steps are grouped.</summary>
     public float FrameSeconds { get; init; } = 1f / 60f;
     /// <summary>Game seconds beyond the level's time limit after which the run is given up.</summary>
     public float ExtraSeconds { get; init; } = 5f;
@@ -33,35 +33,32 @@ public sealed record RunSettings
 /// Plays one level headless with the autopilot: a fresh runtime with a store in memory (the
 /// level unlocked, nothing else saved), the pictures and sounds registered by name only, the
 /// silent audio device; the mode scene is loaded, the autopilot presses play on the intro and
-/// drives until the attempt ends or the cap is reached. Stars come from the stored score through
-/// the game's own rating. The game's class-wide state is reset first, as at a fresh start, so
-/// runs in one process follow each other but never run at the same time.
+/// drives, in the game's fixed steps as in a window, until the attempt ends or the cap is reached.
+/// Stars come from the stored score through the game's own rating. Each run is a game of its own
+/// on the calling thread, started as a fresh process would be, so runs on several threads of one
+/// process do not see each other.
 /// </summary>
 public static class LevelRunner
 {
-    private static readonly object Gate = new();
-
+    /// <summary>Plays one level in a game of its own on the calling thread (other threads may play other levels meanwhile).</summary>
     public static LevelOutcome Run(string mode, int level, RunSettings? settings = null)
     {
         settings ??= new RunSettings();
-        lock (Gate)
+        try
         {
-            try
-            {
-                return RunLocked(mode, level, settings);
-            }
-            catch (Exception e)
-            {
-                return new LevelOutcome(mode, level, Result.Error, 0, 0, false, 0f, e.GetType().Name + ": " + e.Message);
-            }
-            finally
-            {
-                GameStatics.ResetForFreshProcess();
-            }
+            return Play(mode, level, settings);
+        }
+        catch (Exception e)
+        {
+            return new LevelOutcome(mode, level, Result.Error, 0, 0, false, 0f, e.GetType().Name + ": " + e.Message);
+        }
+        finally
+        {
+            GameStatics.ResetForFreshProcess();
         }
     }
 
-    private static LevelOutcome RunLocked(string mode, int level, RunSettings settings)
+    private static LevelOutcome Play(string mode, int level, RunSettings settings)
     {
         if (!LevelTables.IsMode(mode)) return new LevelOutcome(mode, level, Result.Error, 0, 0, false, 0f, "no such park mode");
         if (level < 1 || level > LevelTables.LevelCount) return new LevelOutcome(mode, level, Result.Error, 0, 0, false, 0f, "no such level");
@@ -95,18 +92,19 @@ public static class LevelRunner
 
         var pilot = new Pilot(runtime, settings.Style) { IntroWait = settings.IntroWait };
         if (settings.Trace is { } trace) pilot.Trace = trace;
+        var stepper = new PilotStepper(runtime, pilot);
         float cap = LevelTables.TimeLimit(mode, level) + settings.ExtraSeconds;
-        int frames = (int)MathF.Ceiling(cap / settings.FrameSeconds);
-        bool traffic = false;
-        for (int i = 0; i < frames; i++)
+        long capSteps = (long)MathF.Ceiling(cap / Clock.FixedStep);
+        bool traffic = false, over = false;
+        // Checked after every step, so where the drawn frames end makes no difference either.
+        bool Over()
         {
-            pilot.Update();
-            runtime.Frame(settings.FrameSeconds);
             if (pilot.Phase == PilotPhase.Driving)
                 traffic = runtime.Scene?.FindActive(ModeScene.TrafficName) is { ActiveInHierarchy: true };
-            if (AppManager.GState != GameState.Play && !AppManager.IS_Trailer_Playing) break;
-            if (pilot.Problem is not null) break;
+            over = (AppManager.GState != GameState.Play && !AppManager.IS_Trailer_Playing) || pilot.Problem is not null;
+            return over || stepper.Steps >= capSteps;
         }
+        while (!over && stepper.Steps < capSteps) stepper.Advance(settings.FrameSeconds, Over);
 
         var state = AppManager.GState;
         var result = state switch

@@ -16,25 +16,31 @@ public sealed record PilotCommand
     public IReadOnlyList<LevelJob> Jobs { get; init; } = [];
     public TrafficChoice Traffic { get; init; } = TrafficChoice.Random;
     public string Car { get; init; } = "Aventador";
-    /// <summary>Worker processes of an --all run; null: one per core.</summary>
+    /// <summary>Worker processes of an --all run instead of threads; null: threads.</summary>
     public int? Processes { get; init; }
+    /// <summary>Threads of an --all run in this one process; null: one per core (unless worker processes are asked for).</summary>
+    public int? Threads { get; init; }
     public int? Seed { get; init; }
     /// <summary>Seconds to watch each level's intro before pressing play.</summary>
     public float IntroWait { get; init; }
     public bool Verbose { get; init; }
     /// <summary>Changes to the driving style, as "Name=value" pairs (for tuning).</summary>
     public IReadOnlyList<string> StyleChanges { get; init; } = [];
+    /// <summary>A folder to draw each mode's difficulty chart into (difficulty-MODE.png); null: none.</summary>
+    public string? ChartFolder { get; init; }
 
     public const string Usage = """
         Usage: Kerbside.Autopilot [options]
-          --all                    play all 160 levels in several processes
+          --all                    play all 160 levels, on one thread per core
           --mode NAME --level N    play one level (N may be a range like 3-7; --mode alone plays all 40)
           --traffic on|off|random  force the traffic present or absent (default: the game's own draw)
           --car NAME               the car to drive (default Aventador)
-          --processes N            worker processes for --all (default: one per core)
+          --threads N              threads for --all (default: one per core)
+          --processes N            play --all in N worker processes instead (a crash takes only its own levels)
           --seed N                 seed of the game's dice (default: fixed per level)
           --intro-wait S           watch each intro for S seconds before pressing play
           --verbose                print a trace of the drive
+          --chart DIR              draw each mode's difficulty chart into DIR (difficulty-MODE.png)
           --set NAME=VALUE         change a setting of the driving style (for tuning; repeatable)
           --help                   this text
         Exit code 0 only if every level played was completed.
@@ -78,6 +84,10 @@ public sealed record PilotCommand
                     if (!int.TryParse(Next(), out int p) || p < 1) return (null, "--processes wants a positive number");
                     c = c with { Processes = p };
                     break;
+                case "--threads":
+                    if (!int.TryParse(Next(), out int th) || th < 1) return (null, "--threads wants a positive number");
+                    c = c with { Threads = th };
+                    break;
                 case "--intro-wait":
                     if (!float.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float wait) || wait < 0f || wait > 60f)
                         return (null, "--intro-wait wants seconds from 0 to 60");
@@ -86,6 +96,11 @@ public sealed record PilotCommand
                 case "--seed":
                     if (!int.TryParse(Next(), out int seed)) return (null, "--seed wants a number");
                     c = c with { Seed = seed };
+                    break;
+                case "--chart":
+                    var folder = Next();
+                    if (string.IsNullOrWhiteSpace(folder)) return (null, "--chart wants a folder");
+                    c = c with { ChartFolder = folder };
                     break;
                 case "--set":
                     var change = Next();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Autopilot.Running;
 using Kerbside.Content.ParkLevels;
 using Kerbside.Engine;
 using Kerbside.Game;
@@ -6,18 +7,25 @@ using Kerbside.Game;
 namespace Kerbside.Autopilot.Watching;
 
 /// <summary>
-/// The autopilot in a running game, for watching it in the window: at the start of every frame
-/// it lets the pilot move its fingers (they touch the screen from the next frame on, like a
-/// player's), and it writes "AUTOPILOT" at the top of the screen. It never takes the input away
-/// from the game. After each attempt the pilot goes on to the next level, or tries again.
+/// The autopilot in a running game, for watching it in the window: it writes "AUTOPILOT" at the
+/// top of the screen, and its <see cref="Stepper"/> runs the game in fixed 0.02 s frames with the
+/// pilot moving its fingers before each, whatever the window's frame rate (the host hands each
+/// drawn frame's real seconds to <see cref="PilotStepper.Advance"/>). It never takes the input
+/// away from the game. After each attempt the pilot goes on to the next level, or tries again.
 /// </summary>
 public sealed class PilotOverlay : IOverlay
 {
     private readonly Pilot _pilot;
 
-    public PilotOverlay(Pilot pilot) => _pilot = pilot;
+    public PilotOverlay(Runtime runtime, Pilot pilot)
+    {
+        _pilot = pilot;
+        Stepper = new PilotStepper(runtime, pilot);
+    }
 
     public Pilot Pilot => _pilot;
+    /// <summary>Runs the game for a drawn frame: fixed steps, the pilot before each.</summary>
+    public PilotStepper Stepper { get; }
     public bool IsModal => false;
 
     /// <summary>
@@ -29,13 +37,14 @@ public sealed class PilotOverlay : IOverlay
     {
         if (runtime.Store.FilePath is null)
             foreach (var mode in LevelTables.Modes)
-                runtime.Store.SetInt(mode + "_" + AppManager.GetCarTag(), LevelTables.LevelCount + 1);
-        var overlay = new PilotOverlay(new Pilot(runtime) { ContinueAfter = secondsOnDialog });
+                runtime.Store.SetInt(LevelCatalog.UnlockKey(mode, AppManager.GetCarTag()), LevelTables.LevelCount + 1);
+        var overlay = new PilotOverlay(runtime, new Pilot(runtime) { ContinueAfter = secondsOnDialog });
         runtime.AddOverlay(overlay);
         return overlay;
     }
 
-    public void Update(Runtime runtime) => _pilot.Update();
+    /// <summary>Nothing: the pilot moves in the stepper, before each fixed frame, not inside one.</summary>
+    public void Update(Runtime runtime) { }
 
     public void Record(Runtime runtime, DrawList list)
     {

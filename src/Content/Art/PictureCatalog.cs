@@ -230,6 +230,13 @@ public static class PictureCatalog
             Add(stem + "-on", w, h, (c, x, y) => paint(c, x, y, true));
         }
 
+        // surfaces of the 3D worlds (tiling)
+        Add("ground_asphalt", 512, 512, GroundArt.Asphalt);
+        Add("ground_concrete", 512, 512, GroundArt.Concrete);
+        Add("ground_grass", 512, 512, GroundArt.Grass);
+        Add("ground_paving", 512, 512, GroundArt.Paving);
+        Add("ground_gravel", 256, 256, GroundArt.Gravel);
+
         // main menu
         Add("bg", 1920, 864, Backdrops.Skyline);
         Add("logo", 672, 362, MenuArt.Logo);

@@ -63,7 +63,22 @@ public static class LevelBuilder
             Solid(scene, kit, root, solid, variant++, parkedCarFactory);
         }
         foreach (var p in level.Props) PropParts.Build(scene, kit, root, p, layout, level.Number);
+        MarkStatic(root, moves: false);
         return root;
+    }
+
+    /// <summary>
+    /// Marks as static every renderer that nothing moves: no behaviour or body on it or on any
+    /// object between it and the level's root. The renderer may then merge them by material.
+    /// </summary>
+    private static void MarkStatic(SceneObject o, bool moves)
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count && !moves; i++) moves = comps[i] is Behavior or RigidBody;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshRenderer r) r.Static = !moves;
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) MarkStatic(children[i], moves);
     }
 
     private static Quaternion Yaw(float degrees) => Angles.FromEuler(0f, degrees, 0f);
@@ -75,8 +90,7 @@ public static class LevelBuilder
         o.Placement.LocalRotation = Yaw(r.Yaw);
         o.AddComponent(new BoxCollider { Size = new Vector3(r.Width, 0.2f, r.Length), Center = new Vector3(0f, -0.1f, 0f) });
         var top = scene.Create("Surface", new Vector3(0f, RoadLift, 0f), o);
-        top.Placement.LocalScale = new Vector3(r.Width, 1f, r.Length);
-        LevelKit.Draw(top, kit.UnitQuad, kit.Asphalt);
+        LevelKit.Draw(top, kit.Flat(r.Width, r.Length), kit.Asphalt);
     }
 
     private static void Bend(Scene scene, LevelKit kit, SceneObject root, BendItem b)

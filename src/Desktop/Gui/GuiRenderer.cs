@@ -31,11 +31,17 @@ public sealed class GuiRenderer
 
     public int Commands { get; private set; }
 
+    /// <summary>Where the last frame's texts were drawn, in logical pixels, with their colours (for contrast checks).</summary>
+    public DrawnTexts Texts => _texts;
+
+    private readonly DrawnTexts _texts = new();
+
     /// <summary>Draws the list; 2D drawing must be set up for the logical screen shown through <paramref name="box"/>.</summary>
     public void Draw(DrawList list, in Letterbox box)
     {
         _box = box;
         Commands = 0;
+        _texts.Clear();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         var items = list.Items;
         for (int layer = 0; layer < Layers; layer++)
@@ -77,6 +83,9 @@ public sealed class GuiRenderer
             case DrawKind.Text:
                 if (!string.IsNullOrEmpty(c.Text) && c.FontSize > 0) DrawText(c);
                 break;
+            case DrawKind.Outline:
+                DrawOutline(c.Rect, c.Corner, c.Stroke, Premultiplied(c.Color));
+                break;
         }
         if (transformed) Rlgl.PopMatrix();
     }
@@ -90,6 +99,17 @@ public sealed class GuiRenderer
         else Raylib.DrawRectangleRounded(rect, MathF.Min(1f, 2f * corner / shortest), 8, color);
     }
 
+    /// <summary>A rounded frame inside the rectangle, over a dark one a little wider, so it shows on light and dark alike.</summary>
+    private static void DrawOutline(Rect r, float corner, float stroke, Color color)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || stroke <= 0f) return;
+        float shortest = MathF.Min(r.Width, r.Height);
+        float roundness = shortest > 1f ? MathF.Min(1f, 2f * corner / shortest) : 0f;
+        var outer = new Rectangle(r.X - 2f, r.Y - 2f, r.Width + 4f, r.Height + 4f);
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 8, stroke + 4f, new Color(0, 0, 0, 170));
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, 8, stroke, color);
+    }
+
     private void DrawText(in DrawCommand c)
     {
         float size = c.FontSize;
@@ -97,21 +117,54 @@ public sealed class GuiRenderer
         _current = face;
         float spacing = size * face.SpacingFactor;
         var color = Premultiplied(c.Color);
+        var halo = Premultiplied(TextHalo.ColorFor(c.Color));
+        float reach = TextHalo.Reach(size, _box.Scale);
         var text = c.Text.AsSpan();
         int lines = TextLayout.LineCount(text);
-        int line = 0, start = 0;
-        for (int i = 0; i <= text.Length; i++)
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        // The halo of every line goes down first, so a line's halo never covers the line above.
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (i < text.Length && text[i] != '\n') continue;
-            var seg = text[start..i];
-            if (seg.Length > 0 && seg[^1] == '\r') seg = seg[..^1];
-            float width = TextLayout.LineWidth(seg, size, spacing, _advanceOfCurrent);
-            var origin = TextLayout.LineOrigin(c.Alignment, c.Rect, width, line, lines, size);
-            DrawLine(face, seg, origin, size, spacing, color);
-            if (face.FakeBold) DrawLine(face, seg, origin + new Vector2(MathF.Max(0.6f / _box.Scale, size * 0.04f), 0), size, spacing, color);
-            line++;
-            start = i + 1;
+            int line = 0, start = 0;
+            for (int i = 0; i <= text.Length; i++)
+            {
+                if (i < text.Length && text[i] != '\n') continue;
+                var seg = text[start..i];
+                if (seg.Length > 0 && seg[^1] == '\r') seg = seg[..^1];
+                float width = TextLayout.LineWidth(seg, size, spacing, _advanceOfCurrent);
+                var origin = TextLayout.LineOrigin(c.Alignment, c.Rect, width, line, lines, size);
+                float bold = face.FakeBold ? MathF.Max(0.6f / _box.Scale, size * 0.04f) : 0f;
+                if (pass == 0)
+                {
+                    if (halo.A > 0)
+                    {
+                        var offsets = TextHalo.Offsets(reach * _box.Scale);
+                        for (int k = 0; k < offsets.Length; k++)
+                        {
+                            var at = origin + offsets[k] * reach;
+                            DrawLine(face, seg, at, size, spacing, halo);
+                            if (bold > 0f) DrawLine(face, seg, at + new Vector2(bold, 0), size, spacing, halo);
+                        }
+                    }
+                    if (seg.Length > 0)
+                    {
+                        left = MathF.Min(left, origin.X);
+                        right = MathF.Max(right, origin.X + width + bold);
+                        top = MathF.Min(top, origin.Y);
+                        bottom = MathF.Max(bottom, origin.Y + size);
+                    }
+                }
+                else
+                {
+                    DrawLine(face, seg, origin, size, spacing, color);
+                    if (bold > 0f) DrawLine(face, seg, origin + new Vector2(bold, 0), size, spacing, color);
+                }
+                line++;
+                start = i + 1;
+            }
         }
+        if (right > left && c.Transform.IsIdentity)
+            _texts.Add(new Rect(left, top, right - left, bottom - top), c.Color, c.HasClip ? c.Clip : null);
         _current = null;
     }
 

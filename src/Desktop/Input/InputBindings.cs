@@ -10,7 +10,7 @@ public readonly record struct InputBinding(string Action, InputKind Kind, int Co
 {
     public static InputBinding Key(string action, KeyboardKey key, float value = 1f) => new(action, InputKind.Key, (int)key, value);
     public static InputBinding Button(string action, GamepadButton button) => new(action, InputKind.Button, (int)button);
-    public static InputBinding Stick(string action, GamepadAxis axis) => new(action, InputKind.Stick, (int)axis);
+    public static InputBinding Stick(string action, GamepadAxis axis, float value = 1f) => new(action, InputKind.Stick, (int)axis, value);
     public static InputBinding Trigger(string action, GamepadAxis axis) => new(action, InputKind.Trigger, (int)axis);
 }
 
@@ -22,6 +22,12 @@ public interface IControlSource
     bool IsButtonDown(GamepadButton button);
     /// <summary>Raw axis as the platform reports it: sticks −1..1, triggers −1 (released) to 1 (pulled).</summary>
     float Axis(GamepadAxis axis);
+    /// <summary>Times the key went down since the last <see cref="Collect"/>; a press and release between two frames counts, though the key is up now.</summary>
+    int KeyPresses(KeyboardKey key) => 0;
+    /// <summary>Auto-repeats of a held key since the last <see cref="Collect"/> (used to move the focus along).</summary>
+    int KeyRepeats(KeyboardKey key) => 0;
+    /// <summary>Takes in what happened since the last call; once per frame, before anything is read.</summary>
+    void Collect() { }
 }
 
 /// <summary>
@@ -42,6 +48,16 @@ public static class InputBindings
     public const string Confirm = "confirm";
     /// <summary>The device's back key; the desktop reports it through <see cref="TouchInput.PressBack"/> as well.</summary>
     public const string Back = "back";
+    /// <summary>Focus moves between the buttons of a screen; in a level the same keys drive.</summary>
+    public const string FocusUp = "focus-up";
+    public const string FocusDown = "focus-down";
+    public const string FocusLeft = "focus-left";
+    public const string FocusRight = "focus-right";
+    /// <summary>Presses the focused button (with <see cref="Confirm"/>, whose keys it shares, and Space).</summary>
+    public const string Press = "press";
+
+    /// <summary>How far a stick must go (fraction of full, past the dead zone) to move the focus; it must come back under half of it before it moves the focus again.</summary>
+    public const float FocusStickThreshold = 0.5f;
 
     /// <summary>Stick travel (fraction of full) ignored around the centre, so a worn stick does not steer.</summary>
     public const float StickDeadZone = 0.15f;
@@ -83,7 +99,28 @@ public static class InputBindings
 
         InputBinding.Key(Back, KeyboardKey.Escape),
         InputBinding.Button(Back, GamepadButton.RightFaceRight),
+
+        InputBinding.Key(FocusUp, KeyboardKey.Up),
+        InputBinding.Button(FocusUp, GamepadButton.LeftFaceUp),
+        InputBinding.Stick(FocusUp, GamepadAxis.LeftY, -1f),
+        InputBinding.Key(FocusDown, KeyboardKey.Down),
+        InputBinding.Button(FocusDown, GamepadButton.LeftFaceDown),
+        InputBinding.Stick(FocusDown, GamepadAxis.LeftY),
+        InputBinding.Key(FocusLeft, KeyboardKey.Left),
+        InputBinding.Button(FocusLeft, GamepadButton.LeftFaceLeft),
+        InputBinding.Stick(FocusLeft, GamepadAxis.LeftX, -1f),
+        InputBinding.Key(FocusRight, KeyboardKey.Right),
+        InputBinding.Button(FocusRight, GamepadButton.LeftFaceRight),
+        InputBinding.Stick(FocusRight, GamepadAxis.LeftX),
+
+        InputBinding.Key(Press, KeyboardKey.Enter),
+        InputBinding.Key(Press, KeyboardKey.KpEnter),
+        InputBinding.Key(Press, KeyboardKey.Space),
+        InputBinding.Button(Press, GamepadButton.RightFaceDown),
     ];
+
+    /// <summary>The menu actions: they share their keys with the driving ones (a level has no focus while it is driven).</summary>
+    public static IReadOnlyList<string> MenuActions { get; } = [FocusUp, FocusDown, FocusLeft, FocusRight, Press];
 
     /// <summary>The actions of the table, each once, in table order.</summary>
     public static IReadOnlyList<string> Actions { get; } = Table.Select(b => b.Action).Distinct().ToArray();
@@ -103,6 +140,21 @@ public static class InputBindings
             sum += Contribution(b, source);
         }
         return Math.Clamp(sum, -1f, 1f);
+    }
+
+    /// <summary>Key presses of an action since the last collect, summed over its keys (buttons and sticks have no events).</summary>
+    public static int KeyPresses(string action, IControlSource source, bool withRepeats = false, IReadOnlyList<InputBinding>? table = null)
+    {
+        table ??= Table;
+        int n = 0;
+        for (int i = 0; i < table.Count; i++)
+        {
+            var b = table[i];
+            if (b.Kind != InputKind.Key || !string.Equals(b.Action, action, StringComparison.Ordinal)) continue;
+            n += source.KeyPresses((KeyboardKey)b.Code);
+            if (withRepeats) n += source.KeyRepeats((KeyboardKey)b.Code);
+        }
+        return n;
     }
 
     public static float Contribution(in InputBinding b, IControlSource source)

@@ -4,10 +4,14 @@ using Raylib_cs;
 namespace Kerbside.Desktop;
 
 /// <summary>
-/// The one surface shader of the game: a directional sun with hemisphere ambient, per-pixel
+/// The surface shaders of the game: a directional sun with hemisphere ambient, per-pixel
 /// diffuse and a Blinn specular scaled by the material's gloss, a soft shadow map lookup, the
 /// main picture (tiled), emission added after shading, unlit surfaces, and distance fog towards
 /// the horizon colour. Output is premultiplied by alpha, like every texture the backend uploads.
+/// Two programs share one source: <see cref="Opaque"/> never discards a pixel (so the GPU may
+/// test depth before shading), <see cref="Cutout"/> drops pixels whose alpha is below the
+/// "cutout" uniform (pictures with holes, and see-through surfaces). Per-frame uniforms go to
+/// both through <see cref="SetFrame(int, float)"/> and its overloads.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -39,8 +43,10 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    public const string FragmentSource = """
-        #version 330
+    /// <summary>The fragment shader with the cut-out test, or without it (<paramref name="cutout"/> false).</summary>
+    public static string FragmentSource(bool cutout) => "#version 330\n" + (cutout ? "#define CUTOUT 1\n" : "") + FragmentBody;
+
+    private const string FragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
@@ -63,6 +69,7 @@ public sealed class LitShader : IDisposable
         uniform float shadowTexel;
         uniform float shadowDepthPerTexel;
         uniform float shadowStrength;
+        uniform float shadowSoft;
         out vec4 finalColor;
 
         float sunVisibility(float ndl)
@@ -72,10 +79,15 @@ public sealed class LitShader : IDisposable
             // Slope-scaled: the steeper the sun grazes the surface, the deeper a texel's footprint.
             float slope = sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.15);
             float bias = shadowDepthPerTexel * (2.0 + 3.0 * slope);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel * 1.5).r) ? 0.0 : 1.0;
+            float lit;
+            if (shadowSoft > 0.5)
+            {
+                lit = 0.0;
+                for (int x = -1; x <= 1; x++)
+                    for (int y = -1; y <= 1; y++)
+                        lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel * 1.5).r) ? 0.0 : 1.0;
+            }
+            else lit = (p.z - bias > texture(shadowMap, p.xy).r) ? 0.0 : 9.0;
             // Fade shadows out towards the edge of the map instead of ending them on a line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 10.0, 0.0, 1.0);
@@ -87,7 +99,9 @@ public sealed class LitShader : IDisposable
             vec4 texel = texture(texture0, fragTexCoord);
             vec4 tint = colDiffuse * fragColor;
             float alpha = texel.a * tint.a;
+        #ifdef CUTOUT
             if (alpha < cutout) discard;
+        #endif
             vec3 albedo = texel.rgb * tint.rgb;
             vec3 color;
             if (unlit > 0.5)
@@ -128,17 +142,63 @@ public sealed class LitShader : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
-    public Shader Shader { get; }
+    /// <summary>Opaque surfaces: no discard.</summary>
+    public SurfaceProgram Opaque { get; }
+    /// <summary>Surfaces with holes in their picture, and see-through ones.</summary>
+    public SurfaceProgram Cutout { get; }
+    /// <summary>Depth only, for the shadow map.</summary>
     public Shader Depth { get; }
 
-    public int LocEmission, LocGloss, LocUnlit, LocCutout, LocUvScale, LocLightViewProj;
-    public int LocSunDirection, LocSunColor, LocSkyAmbient, LocGroundAmbient, LocViewPosition;
-    public int LocFogColor, LocFogDistance, LocShadowTexel, LocShadowDepthPerTexel, LocShadowStrength;
+    /// <summary>The opaque program's shader, for drawing the same surfaces outside the renderer (the benchmark's bare loop).</summary>
+    public Shader Shader => Opaque.Shader;
 
-    public unsafe LitShader()
+    public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Opaque = new SurfaceProgram(VertexSource, FragmentSource(cutout: false));
+        Cutout = new SurfaceProgram(VertexSource, FragmentSource(cutout: true));
         Depth = Raylib.LoadShaderFromMemory(DepthVertexSource, DepthFragmentSource);
+    }
+
+    public void SetFrame(int which, float v) { Opaque.Set(Opaque.Frame[which], v); Cutout.Set(Cutout.Frame[which], v); }
+    public void SetFrame(int which, Vector3 v) { Opaque.Set(Opaque.Frame[which], v); Cutout.Set(Cutout.Frame[which], v); }
+    public void SetFrame(int which, Matrix4x4 m) { Opaque.Set(Opaque.Frame[which], m); Cutout.Set(Cutout.Frame[which], m); }
+
+    public void Dispose()
+    {
+        Opaque.Dispose();
+        Cutout.Dispose();
+        Raylib.UnloadShader(Depth);
+    }
+}
+
+/// <summary>Indices of the per-frame uniforms in <see cref="SurfaceProgram.Frame"/>.</summary>
+public static class FrameUniform
+{
+    public const int SunDirection = 0, SunColor = 1, SkyAmbient = 2, GroundAmbient = 3, ViewPosition = 4,
+        FogColor = 5, FogDistance = 6, LightViewProj = 7, ShadowTexel = 8, ShadowDepthPerTexel = 9, ShadowStrength = 10,
+        ShadowSoft = 11;
+
+    /// <summary>The uniforms' names in the shader, in index order; a new one goes at the end.</summary>
+    public static readonly string[] Names =
+    {
+        "sunDirection", "sunColor", "skyAmbient", "groundAmbient", "viewPosition",
+        "fogColor", "fogDistance", "lightViewProj", "shadowTexel", "shadowDepthPerTexel", "shadowStrength",
+        "shadowSoft",
+    };
+}
+
+/// <summary>One compiled surface program and the locations of its uniforms.</summary>
+public sealed class SurfaceProgram : IDisposable
+{
+    public Shader Shader { get; }
+    /// <summary>Per-material uniforms.</summary>
+    public readonly int LocEmission, LocGloss, LocUnlit, LocCutout, LocUvScale;
+    /// <summary>Per-frame uniforms, by <see cref="FrameUniform"/> index.</summary>
+    public readonly int[] Frame = new int[FrameUniform.Names.Length];
+
+    public unsafe SurfaceProgram(string vertex, string fragment)
+    {
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the surface shader did not compile (OpenGL 3.3 is needed)");
         var s = Shader;
@@ -150,17 +210,7 @@ public sealed class LitShader : IDisposable
         LocUnlit = Raylib.GetShaderLocation(s, "unlit");
         LocCutout = Raylib.GetShaderLocation(s, "cutout");
         LocUvScale = Raylib.GetShaderLocation(s, "uvScale");
-        LocLightViewProj = Raylib.GetShaderLocation(s, "lightViewProj");
-        LocSunDirection = Raylib.GetShaderLocation(s, "sunDirection");
-        LocSunColor = Raylib.GetShaderLocation(s, "sunColor");
-        LocSkyAmbient = Raylib.GetShaderLocation(s, "skyAmbient");
-        LocGroundAmbient = Raylib.GetShaderLocation(s, "groundAmbient");
-        LocViewPosition = Raylib.GetShaderLocation(s, "viewPosition");
-        LocFogColor = Raylib.GetShaderLocation(s, "fogColor");
-        LocFogDistance = Raylib.GetShaderLocation(s, "fogDistance");
-        LocShadowTexel = Raylib.GetShaderLocation(s, "shadowTexel");
-        LocShadowDepthPerTexel = Raylib.GetShaderLocation(s, "shadowDepthPerTexel");
-        LocShadowStrength = Raylib.GetShaderLocation(s, "shadowStrength");
+        for (int i = 0; i < Frame.Length; i++) Frame[i] = Raylib.GetShaderLocation(s, FrameUniform.Names[i]);
     }
 
     public void Set(int loc, float v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
@@ -168,9 +218,5 @@ public sealed class LitShader : IDisposable
     public void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
     public void Set(int loc, Matrix4x4 m) => Raylib.SetShaderValueMatrix(Shader, loc, m);
 
-    public void Dispose()
-    {
-        Raylib.UnloadShader(Shader);
-        Raylib.UnloadShader(Depth);
-    }
+    public void Dispose() => Raylib.UnloadShader(Shader);
 }

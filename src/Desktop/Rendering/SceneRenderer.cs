@@ -10,20 +10,26 @@ namespace Kerbside.Desktop;
 public struct RenderStats
 {
     public int Renderers, DrawCalls, ShadowDrawCalls, Triangles, Culled, Flares;
+    /// <summary>Static renderers drawn through merged batches, and the merged draws among <see cref="DrawCalls"/>.</summary>
+    public int StaticRenderers, StaticDraws;
 }
 
 /// <summary>
 /// Draws a scene from its deepest live camera: the sky gradient, the sun's shadow map, opaque
 /// surfaces, transparent ones back to front, then lens flares as additive glows. Every surface
-/// goes through the one <see cref="LitShader"/>.
+/// goes through the <see cref="LitShader"/> programs: opaque ones through the program without
+/// discard, pictures with holes and see-through surfaces through the cut-out one. Static
+/// renderers are drawn through <see cref="StaticBatches"/>, everything else one by one.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    /// <summary>Side of the shadow map, texels.</summary>
-    public const int ShadowMapSize = 2048;
+    /// <summary>Side of the shadow map, texels, at high and low shadow quality.</summary>
+    public const int ShadowMapSize = 2048, LowShadowMapSize = 1024;
 
     private readonly LitShader _lit;
-    private readonly ShadowMap _shadow;
+    private readonly ShadowMap _shadowHigh;
+    private ShadowMap? _shadowLow;
+    private ShadowMap _shadow;
     private RlMaterial _material;
     private RlMaterial _depthMaterial;
     private readonly Texture2D _white;
@@ -31,7 +37,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly MeshCache _meshes;
 
+    private readonly StaticBatches _batches = new();
+    private Scene? _lastScene;
+    private EngineMaterial? _applied;
+    private bool _appliedOpaque;
+
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<MeshRenderer> _statics = new();
     private readonly List<LensFlare> _flares = new();
     private readonly List<DeferredDraw> _transparent = new();
     private static readonly Comparison<DeferredDraw> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
@@ -41,7 +53,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _textures = textures;
         _meshes = meshes;
         _lit = new LitShader();
-        _shadow = new ShadowMap(ShadowMapSize);
+        _shadow = _shadowHigh = new ShadowMap(ShadowMapSize);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
@@ -52,14 +64,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         _glow = Raylib.LoadTextureFromImage(glow);
         Raylib.UnloadImage(glow);
         Raylib.SetTextureFilter(_glow, TextureFilter.Bilinear);
-        ShadowsEnabled = _shadow.IsValid;
     }
 
-    public bool ShadowsEnabled { get; set; }
+    /// <summary>How shadows are drawn (off where the driver cannot make a shadow map).</summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.High;
     public RenderStats Stats;
 
-    /// <summary>The shader, for drawing the same surfaces outside the renderer (the benchmark's bare loop).</summary>
+    /// <summary>The shaders, for drawing the same surfaces outside the renderer (the benchmark's bare loop).</summary>
     public LitShader Shader => _lit;
+
+    /// <summary>The merged static surfaces of the scene drawn last.</summary>
+    public StaticBatches Batches => _batches;
 
     /// <summary>
     /// Draws the scene into the current viewport, which shows <paramref name="width"/> × <paramref name="height"/>
@@ -68,7 +83,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Scene? scene, int width, int height)
     {
         Stats = default;
+        _applied = null;
+        if (!ReferenceEquals(scene, _lastScene))
+        {
+            _lastScene = scene;
+            _batches.ForgetMoves();
+        }
         var camera = scene is null ? null : Gather(scene);
+        _batches.Update(_statics);
+        Stats.StaticRenderers = _batches.MemberCount;
         Begin2D(width, height);
         if (scene is null || camera is null)
         {
@@ -79,7 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camPos = camera.Placement.Position;
         var camRot = camera.Placement.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, camRot);
-        DrawSky(look, forward, camera.FieldOfView, width, height);
+        DrawSky(look, forward, camera.FieldOfView, width, height, ViewportNow);
         Rlgl.DrawRenderBatchActive();
 
         float aspect = width / (float)Math.Max(1, height);
@@ -88,7 +111,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var frustum = new Frustum(proj * view);
         var sunTravel = GlSpace.Direction(look.SunDirection);
 
-        bool shadows = ShadowsEnabled && _shadow.IsValid;
+        _shadow = Shadows == ShadowQuality.Low ? _shadowLow ??= new ShadowMap(LowShadowMapSize) : _shadowHigh;
+        bool shadows = Shadows != ShadowQuality.Off && _shadow.IsValid;
         if (shadows) DrawShadowMap(camPos, forward, sunTravel);
 
         int[] viewport = ViewportNow;
@@ -101,6 +125,18 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         SetFrameUniforms(look, camPos, sunTravel, shadows);
         _material.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadows ? _shadow.Texture : _white;
+
+        var lit = _batches.Lit;
+        for (int i = 0; i < lit.Count; i++)
+        {
+            var b = lit[i];
+            if (!frustum.Intersects(b.Min, b.Max)) { Stats.Culled++; continue; }
+            ApplyMaterial(b.Material!, opaque: true);
+            Raylib.DrawMesh(b.Mesh, _material, Matrix4x4.Identity);
+            Stats.DrawCalls++;
+            Stats.StaticDraws++;
+            Stats.Triangles += b.Triangles;
+        }
 
         var eye = GlSpace.Point(camPos);
         _transparent.Clear();
@@ -177,6 +213,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private SceneCamera? Gather(Scene scene)
     {
         _renderers.Clear();
+        _statics.Clear();
         _flares.Clear();
         SceneCamera? best = null;
         var roots = scene.Roots;
@@ -193,7 +230,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             switch (comps[i])
             {
                 case MeshRenderer { Enabled: true, Mesh: { } mesh } r when r.MaterialCount > 0 && mesh.Indices.Length > 0:
-                    _renderers.Add(r);
+                    (_batches.Accepts(r) ? _statics : _renderers).Add(r);
                     break;
                 case SceneCamera { Enabled: true } c when best is null || c.Depth > best.Depth:
                     best = c;
@@ -207,7 +244,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++) Walk(children[i], ref best);
     }
 
-    private static void DrawSky(SceneLook look, Vector3 forward, float fov, int width, int height)
+    /// <summary>
+    /// Clears the view to the horizon colour (a clear costs far less than shading every pixel),
+    /// then draws the gradient over the part of the screen above the horizon only.
+    /// </summary>
+    private static void DrawSky(SceneLook look, Vector3 forward, float fov, int width, int height, int[] viewport)
     {
         float pitchDown = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f)) * Angles.Rad2Deg;
         float horizon = GlSpace.HorizonY(pitchDown, fov, height);
@@ -216,8 +257,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The gradient spans the upper sky; past the horizon the fog colour takes over.
         int h = (int)MathF.Round(Math.Clamp(horizon, -height * 4f, height * 4f));
         int gradTop = Math.Min(0, h - height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(viewport[0], viewport[1], viewport[2], viewport[3]);
+        Rlgl.ClearColor(hor.R, hor.G, hor.B, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
         if (h > 0) Raylib.DrawRectangleGradientV(0, gradTop, width, h - gradTop, top, hor);
-        if (h < height) Raylib.DrawRectangle(0, Math.Max(h, 0), width, height - Math.Max(h, 0), hor);
     }
 
     private void DrawShadowMap(Vector3 camPos, Vector3 forward, Vector3 sunTravel)
@@ -231,6 +277,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var frustum = new Frustum(_shadow.ViewProjection);
         _shadow.Begin();
         Rlgl.DisableBackfaceCulling();
+        var batches = _batches.Shadow;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!frustum.Intersects(b.Min, b.Max)) continue;
+            Raylib.DrawMesh(b.Mesh, _depthMaterial, Matrix4x4.Identity);
+            Stats.ShadowDrawCalls++;
+        }
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
@@ -258,26 +312,32 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void SetFrameUniforms(SceneLook look, Vector3 camPos, Vector3 sunTravel, bool shadows)
     {
         var toSun = sunTravel.LengthSquared() > 1e-8f ? -Vector3.Normalize(sunTravel) : Vector3.UnitY;
-        _lit.Set(_lit.LocSunDirection, toSun);
-        _lit.Set(_lit.LocSunColor, Rgb(look.SunColor) * MathF.Max(look.SunIntensity, 0f));
+        _lit.SetFrame(FrameUniform.SunDirection, toSun);
+        _lit.SetFrame(FrameUniform.SunColor, Rgb(look.SunColor) * MathF.Max(look.SunIntensity, 0f));
         var amb = Rgb(look.Ambient);
-        _lit.Set(_lit.LocSkyAmbient, amb);
-        _lit.Set(_lit.LocGroundAmbient, amb * 0.55f + Rgb(look.Ground) * 0.15f);
-        _lit.Set(_lit.LocViewPosition, GlSpace.Point(camPos));
-        _lit.Set(_lit.LocFogColor, Rgb(look.SkyHorizon));
-        _lit.Set(_lit.LocFogDistance, MathF.Max(look.FogDistance, 1f));
-        _lit.Set(_lit.LocLightViewProj, _shadow.ViewProjection);
-        _lit.Set(_lit.LocShadowTexel, 1f / _shadow.Size);
-        _lit.Set(_lit.LocShadowDepthPerTexel, _shadow.DepthPerTexel);
-        _lit.Set(_lit.LocShadowStrength, shadows ? 1f : 0f);
+        _lit.SetFrame(FrameUniform.SkyAmbient, amb);
+        _lit.SetFrame(FrameUniform.GroundAmbient, amb * 0.55f + Rgb(look.Ground) * 0.15f);
+        _lit.SetFrame(FrameUniform.ViewPosition, GlSpace.Point(camPos));
+        _lit.SetFrame(FrameUniform.FogColor, Rgb(look.SkyHorizon));
+        _lit.SetFrame(FrameUniform.FogDistance, MathF.Max(look.FogDistance, 1f));
+        _lit.SetFrame(FrameUniform.LightViewProj, _shadow.ViewProjection);
+        _lit.SetFrame(FrameUniform.ShadowTexel, 1f / _shadow.Size);
+        _lit.SetFrame(FrameUniform.ShadowDepthPerTexel, _shadow.DepthPerTexel);
+        _lit.SetFrame(FrameUniform.ShadowStrength, shadows ? 1f : 0f);
+        _lit.SetFrame(FrameUniform.ShadowSoft, Shadows == ShadowQuality.High ? 1f : 0f);
     }
 
     /// <summary>
     /// Loads a material into the shader. A material with a "_TintColor" (the lamp glass of
-    /// indicators and lights) shows that colour unlit, like a light seen through glass.
+    /// indicators and lights) shows that colour unlit, like a light seen through glass. Picks the
+    /// program: the cut-out one for see-through surfaces and pictures with holes. Loading the
+    /// material drawn just before again is skipped.
     /// </summary>
     private void ApplyMaterial(EngineMaterial m, bool opaque)
     {
+        if (ReferenceEquals(m, _applied) && opaque == _appliedOpaque) return;
+        _applied = m;
+        _appliedOpaque = opaque;
         var color = m.Color;
         bool unlit = m.Unlit;
         if (m.HasColor("_TintColor"))
@@ -288,13 +348,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (opaque) color = color.WithAlpha(1f);
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = ToColor(color);
-        if (m.MainPicture is { } pic && _textures.TryGet(pic, out var tex)) map->Texture = tex;
+        bool holes = false;
+        if (m.MainPicture is { } pic && _textures.TryGet(pic, out var tex, out holes)) map->Texture = tex;
         else map->Texture = _white;
-        _lit.Set(_lit.LocEmission, Rgb(m.Emission));
-        _lit.Set(_lit.LocGloss, Math.Clamp(m.Gloss, 0f, 1f));
-        _lit.Set(_lit.LocUnlit, unlit ? 1f : 0f);
-        _lit.Set(_lit.LocCutout, opaque ? 0.5f : 0.002f);
-        _lit.Set(_lit.LocUvScale, m.PictureScale);
+        var program = !opaque || holes ? _lit.Cutout : _lit.Opaque;
+        _material.Shader = program.Shader;
+        program.Set(program.LocEmission, Rgb(m.Emission));
+        program.Set(program.LocGloss, Math.Clamp(m.Gloss, 0f, 1f));
+        program.Set(program.LocUnlit, unlit ? 1f : 0f);
+        program.Set(program.LocCutout, opaque ? 0.5f : 0.002f);
+        program.Set(program.LocUvScale, m.PictureScale);
     }
 
     private void DrawFlares(Vector3 camPos, Quaternion camRot)
@@ -344,7 +407,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _shadow.Dispose();
+        _shadowHigh.Dispose();
+        _shadowLow?.Dispose();
+        _batches.Dispose();
         _lit.Dispose();
         Raylib.UnloadTexture(_glow);
         // The materials' map arrays came from raylib; their shaders are ours and already gone.

@@ -32,6 +32,17 @@ public sealed class TextureCache : IDisposable
         return e.Loaded;
     }
 
+    /// <summary>
+    /// The texture of a picture as <see cref="TryGet(Picture, out Texture2D)"/>, and whether the
+    /// picture has holes: pixels with less than half alpha, which a surface shader must discard.
+    /// </summary>
+    public bool TryGet(Picture picture, out Texture2D texture, out bool holes)
+    {
+        bool ok = TryGet(picture, out texture);
+        holes = ok && _entries[picture].Holes;
+        return ok;
+    }
+
     public bool Contains(Picture picture) => _entries.TryGetValue(picture, out var e) && e.Loaded;
 
     /// <summary>Frees every texture whose picture is not in <paramref name="keep"/>; pictures that failed to load stay marked as failed.</summary>
@@ -71,6 +82,7 @@ public sealed class TextureCache : IDisposable
             _log.Write($"Picture '{picture.Name}' could not be loaded ({picture.Path ?? "no pixels"}); it is not drawn");
             return default;
         }
+        bool holes = HasHoles(image);
         Raylib.ImageAlphaPremultiply(ref image);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
@@ -83,7 +95,21 @@ public sealed class TextureCache : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         Count++;
-        return new Entry(tex, true);
+        return new Entry(tex, true, holes);
+    }
+
+    private static unsafe bool HasHoles(Image image)
+    {
+        if (image.Format is PixelFormat.UncompressedR8G8B8 or PixelFormat.UncompressedGrayscale or PixelFormat.UncompressedR5G6B5) return false;
+        var colors = Raylib.LoadImageColors(image);
+        try
+        {
+            long n = (long)image.Width * image.Height;
+            for (long i = 0; i < n; i++)
+                if (colors[i].A < 128) return true;
+            return false;
+        }
+        finally { Raylib.UnloadImageColors(colors); }
     }
 
     public void Dispose()
@@ -94,5 +120,5 @@ public sealed class TextureCache : IDisposable
         Count = 0;
     }
 
-    private readonly record struct Entry(Texture2D Texture, bool Loaded);
+    private readonly record struct Entry(Texture2D Texture, bool Loaded, bool Holes = false);
 }

@@ -10,7 +10,8 @@ public sealed class WindowOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
-    public bool Msaa { get; init; } = true;
+    /// <summary>Multisampling of the window itself; off, as the scene is multisampled in its own target by the graphics quality.</summary>
+    public bool Msaa { get; init; }
     public bool Resizable { get; init; } = true;
     public bool Hidden { get; init; }
     public string Title { get; init; } = "Kerbside";
@@ -73,14 +74,25 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>The window's close button was used (Escape never sets this).</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>The refresh rate of the window's monitor, frames per second; 60 when the display does not say.</summary>
+    public float RefreshRate
+    {
+        get
+        {
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            return hz is > 1 and < 1000 ? hz : 60f;
+        }
+    }
+
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     public void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    /// <summary>Window keys that are not the game's: F11 toggles full screen.</summary>
-    public void HandleWindowKeys()
+    /// <summary>Window keys that are not the game's: F11 toggles full screen, once per press since the last frame.</summary>
+    public void HandleWindowKeys(IControlSource keys)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        int presses = Math.Max(keys.KeyPresses(KeyboardKey.F11), Raylib.IsKeyPressed(KeyboardKey.F11) ? 1 : 0);
+        for (int i = 0; i < presses; i++) ToggleFullscreen();
     }
 
     public void Dispose()

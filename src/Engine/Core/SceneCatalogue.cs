@@ -47,6 +47,7 @@ public sealed class SceneCatalogue
             _runtime.Log.Write($"Scene load: there is no scene named '{name}'");
             return false;
         }
+        _runtime.MakeCurrent();
         var old = Current;
         old?.Unload();
         _runtime.Routines.Clear();

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Kerbside.Engine;
 
-public enum DrawKind { Picture, Text, Fill }
+/// <summary>Outline: a rounded frame of <see cref="DrawCommand.Stroke"/> pixels round the rectangle (the focus highlight).</summary>
+public enum DrawKind { Picture, Text, Fill, Outline }
 
 /// <summary>
 /// One recorded 2D drawing operation. Rectangles are in screen pixels (top-left origin), already
@@ -24,7 +25,9 @@ public struct DrawCommand
     public Align Alignment;
     public Rgba Color;
     public float Corner;
-    /// <summary>0 for the immediate-mode GUI, 1 for the retained UI (dialogs), 2 for overlays such as advertisements.</summary>
+    /// <summary>Line width of an outline, pixels.</summary>
+    public float Stroke;
+    /// <summary>0 for the immediate-mode GUI, 1 for the retained UI (dialogs), 2 for overlays such as advertisements, 3 for the focus highlight.</summary>
     public int Layer;
 }
 

@@ -64,9 +64,16 @@ public sealed class Gui
         }
     }
 
+    /// <summary>
+    /// Whether the buttons drawn next can take the keyboard and gamepad focus; true at the start
+    /// of every behaviour's pass. Controls that the driving keys already work (the HUD) turn it off.
+    /// </summary>
+    public bool Focusable { get; set; } = true;
+
     internal void BeginBehavior(Behavior b)
     {
         _current = b;
+        Focusable = true;
         _controlId = 0;
         Skin = DefaultSkin;
         Matrix = Matrix3x2.Identity;
@@ -79,6 +86,7 @@ public sealed class Gui
         _controlId = 0;
         _groupDepth = 0;
         Matrix = Matrix3x2.Identity;
+        Focusable = true;
     }
 
     /// <summary>Turns what is drawn next by <paramref name="degrees"/> (clockwise on screen) about a screen point.</summary>
@@ -223,7 +231,12 @@ public sealed class Gui
 
     private enum ControlState { Normal, Hover, Pressed }
 
-    private ControlState Interact(int id, Rect screenRect, out bool fired) => Interact(id, screenRect, out fired, out _, out _);
+    private ControlState Interact(int id, Rect screenRect, out bool fired)
+    {
+        if (Focusable && Matrix.IsIdentity)
+            _runtime.Focus.Register(_current, id, _groupDepth > 0 ? screenRect.Intersect(_groupClip[_groupDepth - 1]) : screenRect);
+        return Interact(id, screenRect, out fired, out _, out _);
+    }
 
     private ControlState Interact(int id, Rect screenRect, out bool fired, out Vector2? fingerPos, out bool fingerMoved)
     {

@@ -31,6 +31,7 @@ public sealed partial class Runtime
         Routines = new RoutineRunner(this);
         Scenes = new SceneCatalogue(this);
         Input = new TouchInput(this);
+        Focus = new Focus(this);
         Gui = new Gui(this);
         Ui = new UiSystem(this);
         Audio = options.Audio ?? new SilentAudioDevice();
@@ -39,6 +40,7 @@ public sealed partial class Runtime
         Services = options.Services ?? new Services();
         Dice = new Dice(options.Seed);
         if (Services.Ads is IOverlay adOverlay) AddOverlay(adOverlay);
+        MakeCurrent();
     }
 
     /// <summary>The logical screen size in pixels, fixed at launch; GUI rectangles are laid out against it.</summary>
@@ -50,6 +52,8 @@ public sealed partial class Runtime
     public RoutineRunner Routines { get; }
     public SceneCatalogue Scenes { get; }
     public TouchInput Input { get; }
+    /// <summary>The button focus of keyboard and gamepad players.</summary>
+    public Focus Focus { get; }
     public Gui Gui { get; }
     public UiSystem Ui { get; }
     public IAudioDevice Audio { get; }
@@ -81,14 +85,16 @@ public sealed partial class Runtime
 
     /// <summary>
     /// Runs one frame of the game, <paramref name="realSeconds"/> long:
-    /// input, fixed steps from the accumulator (behaviours, then physics and its events), body
+    /// focus commands and input, fixed steps from the accumulator (each with the touches it has not seen yet) (behaviours, then physics and its events), body
     /// interpolation, retained-UI input, per-frame steps, routines and delayed calls, late steps,
-    /// GUI passes, retained UI, overlays, audio. Overlays see the input first, and a modal one
+    /// GUI passes, retained UI, overlays, focus highlight, audio. Overlays see the input first, and a modal one
     /// keeps it from the game.
     /// </summary>
     public void Frame(float realSeconds)
     {
+        t_current = this;
         Clock.BeginFrame(realSeconds);
+        Focus.BeginFrame();
         Input.BeginFrame();
         UpdateOverlays();
         Gui.BeginFrame();
@@ -102,6 +108,7 @@ public sealed partial class Runtime
         RunPhase(Phase.Gui);
         Ui.Record();
         RecordOverlays();
+        Focus.Record(Gui.DrawList);
         Audio.Update(Clock.RealFrameTime);
         Input.EndFrame();
         Scenes.Current?.Compact();
@@ -121,6 +128,7 @@ public sealed partial class Runtime
             Clock.Accumulator -= Clock.FixedStep;
             steps++;
             Clock.InFixedStep = true;
+            Input.BeginStep();
             try
             {
                 if (steps == 1) Scenes.Current?.PhysicsIfAny?.RestoreSimulatedPoses(); // fixed steps read simulated poses

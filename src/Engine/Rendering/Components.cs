@@ -15,6 +15,12 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh { get; set; }
     public bool Enabled { get; set; } = true;
     public bool CastsShadow { get; set; } = true;
+    /// <summary>
+    /// Never moves, and keeps its mesh and materials: the backend may merge it with other static
+    /// surfaces of the same material. A static renderer that moves anyway is still drawn where it
+    /// is (the merged copy is rebuilt, and after a second move it is drawn on its own).
+    /// </summary>
+    public bool Static { get; set; }
     /// <summary>Index ranges of the mesh drawn with each material: entry k starts sub-mesh k; empty means one sub-mesh.</summary>
     public int[] SubMeshStarts { get; set; } = Array.Empty<int>();
 

@@ -137,6 +137,7 @@ public sealed class UiSystem
                     c.Color = img.Color;
                     break;
                 case UiButton b:
+                    _runtime.Focus.Register(b, 0, b.Rect);
                     c.Kind = DrawKind.Picture;
                     c.Picture = b.Held && b.Pressed is not null ? b.Pressed : b.Normal;
                     c.Color = Rgba.White;

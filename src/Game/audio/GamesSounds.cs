@@ -5,6 +5,9 @@ namespace Kerbside.Game;
 /// <summary>
 /// A scene's music, under the sound switch, silent during a level's intro and while paused; in
 /// the mode scenes one crash sound on a failing collision or one cheer on completion.
+/// The intro flag and the paused state outlive a level left from its intro (back key) or its
+/// pause (menu button), so only a mode scene listens to them: a menu's music follows the sound
+/// switch alone.
 /// </summary>
 public sealed class GamesSounds : Behavior
 {
@@ -41,13 +44,14 @@ public sealed class GamesSounds : Behavior
     protected override void Step()
     {
         if (mAudioPlayer is null) return;
-        if (!MainMenu.IsSoundOn || AppManager.IS_Trailer_Playing || AppManager.GState == GameState.GamePaused)
+        bool modeScene = Array.IndexOf(ModeScenes, Runtime.Scenes.ActiveName) >= 0;
+        bool levelHeld = modeScene && (AppManager.IS_Trailer_Playing || AppManager.GState == GameState.GamePaused);
+        if (!MainMenu.IsSoundOn || levelHeld)
         {
             mAudioPlayer.Mute = true;
             return;
         }
         mAudioPlayer.Mute = false;
-        bool modeScene = Array.IndexOf(ModeScenes, Runtime.Scenes.ActiveName) >= 0;
         if (AppManager.GState == GameState.LevelFailed && modeScene)
         {
             playCrashed();

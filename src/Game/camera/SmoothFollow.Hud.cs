@@ -49,6 +49,7 @@ public sealed partial class SmoothFollow
 
     private void DrawCameraControls(Gui gui)
     {
+        gui.Focusable = false; // the camera key works it; the focus stays off the driving HUD
         if (gui.Button(CameraRect, CameraButtonTexture, CameraButtonStyle)) setCameraView();
         if (cameraCurrentView == eCameraAngles.TopView)
             height = gui.HorizontalSlider(CamSliderRect, height, Slider_Min_Value, Slider_Max_Value, Slider, SliderThumb);

@@ -25,48 +25,9 @@ public sealed partial class SmoothFollow
     /// <summary>The renderer that was painted (null for the cars that keep their own colours).</summary>
     public MeshRenderer? rend;
 
-    // Start headings in degrees, level 1 first.
-    private static readonly int[] BlocksHeadings =
-    {
-        -90, 0, -90, -90, -90, 0, 0, -90, -90, -90,
-        -90, -90, 180, 180, -90, 0, -90, -90, -90, 180,
-        -90, 180, 90, -90, 0, 0, 0, 90, 90, 180,
-        90, -90, 180, 180, 180, 0, -90, -90, 180, 0,
-    };
-
-    private static readonly int[] CarsHeadings =
-    {
-        90, 90, 90, -90, -90, 90, -90, 90, 90, 180,
-        90, 90, 90, 90, 0, 180, 90, -90, 90, 90,
-        180, -90, -90, 90, -90, 0, 0, 90, 180, 90,
-        90, 0, 90, -90, 55, -90, 180, 180, 0, 180,
-    };
-
-    private static readonly int[] ConesHeadings =
-    {
-        90, -90, -90, -90, 180, 90, 180, 90, -90, 90,
-        90, 0, 180, 0, 90, 90, 180, 0, 0, 180,
-        -90, 0, -90, -90, 0, -90, 180, -90, 0, 0,
-        0, 0, 180, -90, -90, 0, 0, -90, 90, 0,
-    };
-
-    private static readonly int[] PlazaHeadings =
-    {
-        90, 90, 0, 90, 90, 90, 90, -90, 90, -90,
-        0, -90, 90, 90, -90, 90, -90, 90, 90, 0,
-        90, 90, -90, 90, -90, 90, 90, 90, 0, -90,
-        90, -90, 0, -90, 0, -90, 90, 90, -90, -90,
-    };
-
     /// <summary>The start heading the game's table gives a level of a mode ("Plaza" for any other mode); null outside 1 to 40.</summary>
-    public static int? StartHeading(string mode, int level)
-    {
-        int[] table = mode == AppManager.Blocks_Value ? BlocksHeadings
-            : mode == AppManager.Cars_Value ? CarsHeadings
-            : mode == AppManager.Cones_Value ? ConesHeadings
-            : PlazaHeadings;
-        return level >= 1 && level <= table.Length ? table[level - 1] : null;
-    }
+    public static int? StartHeading(string mode, int level) =>
+        LevelCatalog.StartHeading(LevelCatalog.ModeIndex(mode) >= 0 ? mode : LevelCatalog.Plaza, level);
 
     partial void StageLevel() => StageCurrentLevel();
 
@@ -103,15 +64,15 @@ public sealed partial class SmoothFollow
         else Runtime.Log.Write("Staging: level " + level + " has no active \"start\"; the car keeps the last start point");
     }
 
-    public void adjustAngleWithBlocksLevel() => SetAngleFrom(BlocksHeadings);
-    public void adjustAngleWithCarsLevel() => SetAngleFrom(CarsHeadings);
-    public void adjustAngleWithConesLevel() => SetAngleFrom(ConesHeadings);
-    public void adjustAngleWithPlazaLevel() => SetAngleFrom(PlazaHeadings);
+    public void adjustAngleWithBlocksLevel() => SetAngleFrom(LevelCatalog.Blocks);
+    public void adjustAngleWithCarsLevel() => SetAngleFrom(LevelCatalog.Cars);
+    public void adjustAngleWithConesLevel() => SetAngleFrom(LevelCatalog.Cones);
+    public void adjustAngleWithPlazaLevel() => SetAngleFrom(LevelCatalog.Plaza);
 
     // A level outside the table keeps the previous heading.
-    private void SetAngleFrom(int[] table)
+    private void SetAngleFrom(string mode)
     {
-        if (level >= 1 && level <= table.Length) mAngle = table[level - 1];
+        if (LevelCatalog.StartHeading(mode, level) is { } heading) mAngle = heading;
     }
 
     /// <summary>

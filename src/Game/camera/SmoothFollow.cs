@@ -12,8 +12,8 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed partial class SmoothFollow : Behavior
 {
-    /// <summary>The staged level number; 1 before any staging.</summary>
-    public static int level = 1;
+    /// <summary>The staged level number; 1 before any staging (the running game's <see cref="AttemptState.StagedLevel"/>).</summary>
+    public static int level { get => RunningGame.Current.Attempt.StagedLevel; set => RunningGame.Current.Attempt.StagedLevel = value; }
 
     /// <summary>The car to follow, set by the staging.</summary>
     public SceneObject? target;
@@ -103,6 +103,4 @@ public sealed partial class SmoothFollow : Behavior
         float p = pitch * Angles.Deg2Rad, a = yaw * Angles.Deg2Rad;
         return new Vector3(MathF.Cos(p) * MathF.Sin(a), -MathF.Sin(p), MathF.Cos(p) * MathF.Cos(a));
     }
-
-    internal static void ResetStatics() => level = 1;
 }

@@ -4,18 +4,18 @@ namespace Kerbside.Game;
 
 /// <summary>
 /// Saved progress, per park mode and car: the unlock value, and per level the latest score and
-/// the best score. Keys are plain concatenations of the current mode, car and level; every
-/// write is saved at once by the store.
+/// the best score. Keys are plain concatenations of the current mode, car and level (the format
+/// is <see cref="LevelCatalog.UnlockKey"/>'s); every write is saved at once by the store.
 /// </summary>
 public static partial class AppManager
 {
-    /// <summary>The store progress goes to: the bound runtime's (see <see cref="GameStatics.Bind"/>).</summary>
+    /// <summary>The store progress goes to: the running game's runtime's (see <see cref="GameStatics.Store"/>).</summary>
     public static SettingsStore Store => GameStatics.Store;
 
     /// <summary>Key of the unlock value of the current mode and car: the highest playable level (default 1).</summary>
-    public static string UnlockKey() => ParkingMode + "_" + CarTag;
+    public static string UnlockKey() => LevelCatalog.UnlockKey(R.ParkingMode, R.CarTag);
 
-    private static string LevelKey(int level, string what) => ParkingMode + "_" + CarTag + "_Level_" + level + "_" + what;
+    private static string LevelKey(int level, string what) => LevelCatalog.LevelKey(R.ParkingMode, R.CarTag, level, what);
 
     /// <summary>Score of the latest completion of <paramref name="level"/>, 0 if never completed.</summary>
     public static int getLevelScore(int level) => Store.GetInt(LevelKey(level, "Score"), 0);
@@ -26,7 +26,7 @@ public static partial class AppManager
     /// <summary>Stores five points per second for the current level, rounded half to even, and saves.</summary>
     public static void setLevelScore(float Score)
     {
-        int value = (int)MathF.Round(Score_Scale_Value * Score, MidpointRounding.ToEven);
+        int value = (int)MathF.Round(R.Score_Scale_Value * Score, MidpointRounding.ToEven);
         Store.SetInt(LevelKey(CurrentLevel, "Score"), value);
     }
 

@@ -29,8 +29,8 @@ public sealed class GameSettings
     /// <summary>The store page with the package identifier filled in (escaped, so it cannot change the address's shape).</summary>
     public string StoreUrl => StoreUrlTemplate.Replace("{package}", Uri.EscapeDataString(PackageId), StringComparison.Ordinal);
 
-    /// <summary>The settings in force for this process; the host sets them at start.</summary>
-    public static GameSettings Current { get; set; } = new();
+    /// <summary>The settings in force for the running game (<see cref="RunningGame.Settings"/>); the host sets them at start.</summary>
+    public static GameSettings Current { get => RunningGame.Current.Settings; set => RunningGame.Current.Settings = value; }
 
     public static string UserFilePath => Path.Combine(GamePaths.ConfigDir, "settings.json");
 

@@ -3,36 +3,38 @@ using Kerbside.Engine;
 namespace Kerbside.Game;
 
 /// <summary>
-/// The game's link to the running engine, and the one place that knows every class-wide field of
-/// the game. The game's class-wide operations (progress, the clock's resume) need the runtime's
-/// store and clock; the behaviours bind the runtime when they start, and hosts may bind it earlier.
+/// The game's link to the running engine. The game's class-wide operations (progress, the
+/// clock's resume) need the runtime's store and clock; they reach the runtime the calling thread
+/// works for (<see cref="Engine.Runtime.Current"/>), whose <see cref="RunningGame"/> holds every
+/// class-wide value of the game.
 /// </summary>
 public static class GameStatics
 {
-    private static SettingsStore? _fallbackStore;
+    /// <summary>The runtime the calling thread works for, or null before any.</summary>
+    public static Runtime? Runtime => RunningGame.Current.Runtime;
 
-    /// <summary>The runtime the game runs in, or null before any binding.</summary>
-    public static Runtime? Runtime { get; private set; }
-
-    /// <summary>Makes <paramref name="runtime"/> the one the game's class-wide operations use.</summary>
-    public static void Bind(Runtime runtime) => Runtime = runtime;
+    /// <summary>Makes <paramref name="runtime"/> the calling thread's running game (hosts call it before reading or writing progress).</summary>
+    public static void Bind(Runtime runtime)
+    {
+        runtime.MakeCurrent();
+        _ = RunningGame.Of(runtime);
+    }
 
     /// <summary>
-    /// The bound runtime's store. Unbound (a class-wide call before any runtime exists), progress
-    /// goes to a store in memory, and the log of the first runtime bound later never sees it:
-    /// hosts bind before anything reads or writes progress.
+    /// The running game's store. With no runtime (a class-wide call before any runtime exists),
+    /// progress goes to a store in memory that no runtime's log sees: hosts bind before anything
+    /// reads or writes progress.
     /// </summary>
     public static SettingsStore Store
     {
         get
         {
-            if (_sceneStore is not null && _storeScene is { IsLoaded: true } scene && Runtime?.Scene == scene) return _sceneStore;
-            return Runtime?.Store ?? (_fallbackStore ??= SettingsStore.InMemory(new Log()));
+            var game = RunningGame.Current;
+            var runtime = game.Runtime;
+            if (game.SceneStore is not null && game.StoreScene is { IsLoaded: true } scene && runtime?.Scene == scene) return game.SceneStore;
+            return runtime?.Store ?? (game.LooseStore ??= SettingsStore.InMemory(new Log()));
         }
     }
-
-    private static Scene? _storeScene;
-    private static SettingsStore? _sceneStore;
 
     /// <summary>
     /// Keeps the progress of one scene in a store of its own (a practice scene such as the test
@@ -41,24 +43,15 @@ public static class GameStatics
     /// </summary>
     public static void UseStoreWhileCurrent(Scene scene, SettingsStore store)
     {
-        _storeScene = scene;
-        _sceneStore = store;
+        var game = RunningGame.Of(scene.Runtime);
+        game.StoreScene = scene;
+        game.SceneStore = store;
     }
 
     /// <summary>
-    /// Puts every class-wide field of the game back to the value it has when the process starts,
-    /// and forgets the bound runtime: what a restart of the game would do, minus the store file.
+    /// The calling thread starts over as a fresh process would: it forgets the runtime it worked
+    /// for, and the next game state it uses starts from the values of a process start (the next
+    /// runtime made takes it over). The store file is not touched.
     /// </summary>
-    public static void ResetForFreshProcess()
-    {
-        Runtime = null;
-        _fallbackStore = null;
-        _storeScene = null;
-        _sceneStore = null;
-        AppManager.ResetStatics();
-        PlayerCar_Script.ResetStatics();
-        TouchSteering.ResetStatics();
-        SmoothFollow.ResetStatics();
-        MainMenu.ResetStatics();
-    }
+    public static void ResetForFreshProcess() => RunningGame.Forget();
 }

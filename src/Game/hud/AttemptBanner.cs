@@ -90,7 +90,7 @@ public sealed class AttemptBanner : Behavior
             case GameState.LevelCompleted:
                 _title = "Level Completed";
                 _score = " Score : " + AppManager.getLevelScore(AppManager.CurrentLevel);
-                _best = "Hihest Score : " + AppManager.getLevelHighestScore();
+                _best = "Highest Score : " + AppManager.getLevelHighestScore();
                 _hint = "Esc: drive again";
                 break;
             case GameState.LevelFailed:

@@ -47,7 +47,9 @@ public sealed class UIScript : Behavior
         if (state is GameState.LevelFailed or GameState.LevelCompleted or GameState.GamePaused or GameState.TimeOver)
         {
             if (!IsLoadingNextLevel) EnableGUIElements();
-            if (back)
+            // The pause key (P, the gamepad's Start) resumes as the back key does.
+            if (state == GameState.GamePaused && Runtime.Input.Action("pause").Pressed) Resume();
+            else if (back)
             {
                 if (state == GameState.GamePaused) Resume();
                 else if (LoadScene(LevelsMenuScene)) return;
@@ -138,7 +140,7 @@ public sealed class UIScript : Behavior
         int level = AppManager.CurrentLevel;
         int score = AppManager.getLevelScore(level);
         _scoreText = " Score : " + score.ToString(CultureInfo.InvariantCulture);
-        _bestText = "Hihest Score : " + AppManager.getLevelHighestScore().ToString(CultureInfo.InvariantCulture);
+        _bestText = "Highest Score : " + AppManager.getLevelHighestScore().ToString(CultureInfo.InvariantCulture);
         _rating = AppManager.getLevelStar(score, level);
         _scoresRead = true;
     }

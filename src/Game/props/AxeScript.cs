@@ -94,13 +94,20 @@ public sealed class AxeScript : Behavior, ICopyAware
     /// <summary>Turns by the Euler vector axis × dt × speed in the object's own space.</summary>
     private void Spin(Vector3 axis, float speed, float dt) => Placement.Rotate(axis * (dt * speed), RelativeTo.Own);
 
-    // Swings between about 2 and 88 degrees of pitch. A step that carries the pitch below 0 reads
-    // near 360, which counts as above 88, so such a pendulum goes on turning the negative way.
+    // Swings between about 2 and 88 degrees of pitch, in pieces of at most the fixed step (0.02 s),
+    // so a long frame turns back at the ends as a run of short ones would. A piece that carried
+    // the pitch below 0 would read near 360, count as above 88 and send the pendulum round in a
+    // full circle; at 0.02 s a piece is under 2 degrees up to 100 degrees per second.
     private void Pendulum(float speed, float dt)
     {
-        if (Placement.EulerAngles.X > 88f) up = false;
-        if (Placement.EulerAngles.X < 2f) up = true;
-        Placement.Rotate(new Vector3(up ? 1f : -1f, 0, 0) * (dt * speed), RelativeTo.Own);
+        int pieces = Math.Max(1, (int)MathF.Ceiling(dt / Clock.FixedStep - 1e-3f));
+        float piece = dt / pieces;
+        for (int i = 0; i < pieces; i++)
+        {
+            if (Placement.EulerAngles.X > 88f) up = false;
+            if (Placement.EulerAngles.X < 2f) up = true;
+            Placement.Rotate(new Vector3(up ? 1f : -1f, 0, 0) * (piece * speed), RelativeTo.Own);
+        }
     }
 
     // Heads for the target's start position, back to the start, to where the target is then, and so on.

@@ -5,11 +5,11 @@ namespace Kerbside.Game;
 /// <summary>
 /// The progress keys the level grid reads in every GUI pass (the unlock value of a mode and car,
 /// and the latest score of each level), made once per mode and car so that drawing the grid
-/// builds no text. They are the keys of the saved progress: mode_car and mode_car_Level_N_Score.
+/// builds no text. They are the keys of the saved progress, in <see cref="LevelCatalog"/>'s format.
 /// </summary>
 public sealed class LevelKeys
 {
-    private const int Levels = 40;
+    private const int Levels = LevelCatalog.LevelCount;
 
     private static readonly string[] Numbers = MakeNumbers();
 
@@ -25,14 +25,14 @@ public sealed class LevelKeys
         if (string.Equals(mode, _mode, StringComparison.Ordinal) && string.Equals(car, _car, StringComparison.Ordinal)) return;
         _mode = mode;
         _car = car;
-        Unlock = mode + "_" + car;
+        Unlock = LevelCatalog.UnlockKey(mode, car);
         for (int level = 1; level <= Levels; level++)
-            _scores[level] = Unlock + "_Level_" + Numbers[level] + "_Score";
+            _scores[level] = Unlock + LevelCatalog.LevelKeyPart(level, "Score");
     }
 
     /// <summary>The latest-score key of a level of the current mode and car.</summary>
     public string Score(int level) =>
-        (uint)level <= Levels && level > 0 ? _scores[level] : Unlock + "_Level_" + level.ToString(CultureInfo.InvariantCulture) + "_Score";
+        (uint)level <= Levels && level > 0 ? _scores[level] : Unlock + LevelCatalog.LevelKeyPart(level, "Score");
 
     /// <summary>A level number as text, without making a new string for 0 to 40.</summary>
     public static string Number(int level) =>

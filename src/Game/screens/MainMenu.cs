@@ -10,18 +10,11 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed class MainMenu : Behavior
 {
-    /// <summary>The sound switch of the whole game, for the life of the process (never saved).</summary>
-    public static bool IsSoundOn = true;
+    /// <summary>The sound switch of the whole game, for the life of the running game (never saved).</summary>
+    public static bool IsSoundOn { get => RunningGame.Current.IsSoundOn; set => RunningGame.Current.IsSoundOn = value; }
 
     /// <summary>The game-service buttons are drawn only while this is false; the menu clears it when it starts.</summary>
-    public static bool sAutoAuthenticate = true;
-
-    /// <summary>Puts the class-wide switches back to their values at process start.</summary>
-    internal static void ResetStatics()
-    {
-        IsSoundOn = true;
-        sAutoAuthenticate = true;
-    }
+    public static bool sAutoAuthenticate { get => RunningGame.Current.AutoAuthenticate; set => RunningGame.Current.AutoAuthenticate = value; }
 
     public int W, H;
     public Picture? backgroundScreen, logo, bottomLine, SoundOn, SoundOff, LoadingLevelTexture;

@@ -37,6 +37,9 @@ public sealed class DesktopControls : Behavior
     private bool _rightSide;
     private float _fingerAngle;
     private long _releasedFrame = long.MinValue / 2;
+    // A brake tap made while the brake waited for the throttle to come off.
+    private bool _brakeTapWaiting;
+    private bool _playingLastFrame;
 
     protected override void Start()
     {
@@ -47,20 +50,38 @@ public sealed class DesktopControls : Behavior
     protected override void Step()
     {
         var input = Runtime.Input;
-        bool accelerate = input.Action("accelerate").Held;
-        Hold(ref _accelFinger, accelerate, PlayerCar_Script.btnForwardRect);
+        var accelerate = input.Action("accelerate");
+        Hold(ref _accelFinger, accelerate.Held, accelerate.Presses, PlayerCar_Script.btnForwardRect);
         // The drivetrain freezes the motor torque while the brake is on, so a brake that comes on
         // before the lifted accelerator has reached the wheels would brake against the engine.
-        // Going from one key to the other, the brake finger waits until the throttle is off; with
-        // both keys held it goes down at once, as two fingers would.
-        bool brake = input.Action("brake").Held;
-        if (brake && _brakeFinger == NoFinger && !accelerate && PlayerCar_Script.simplevaue != 0f && _throttleFromUs)
+        // Going from one key to the other, the brake finger waits until the throttle is off (a
+        // brake tap meanwhile is kept and made then); with both keys held it goes down at once,
+        // as two fingers would.
+        var brakeAction = input.Action("brake");
+        bool brake = brakeAction.Held;
+        int brakePresses = brakeAction.Presses;
+        if (brakePresses > 0 && !brake) _brakeTapWaiting = true;
+        bool waitForThrottle = _brakeFinger == NoFinger && !accelerate.Held && PlayerCar_Script.simplevaue != 0f && _throttleFromUs;
+        if (waitForThrottle)
+        {
             brake = false;
-        Hold(ref _brakeFinger, brake, PlayerCar_Script.btnBrakeRect);
+            brakePresses = 0;
+        }
+        else if (_brakeTapWaiting)
+        {
+            _brakeTapWaiting = false;
+            if (brakePresses == 0 && !brake) brakePresses = 1;
+        }
+        Hold(ref _brakeFinger, brake, brakePresses, PlayerCar_Script.btnBrakeRect);
         if (_accelFinger != NoFinger) _throttleFromUs = true;
         else if (PlayerCar_Script.simplevaue == 0f) _throttleFromUs = false;
-        if (input.Action("gear").Pressed) Tap(PlayerCar_Script.tglbtnParkingRect);
-        if (input.Action("pause").Pressed && _car is { IsSetUp: true }) Tap(_car.pauseRect);
+        var gear = input.Action("gear");
+        for (int i = 0; i < gear.Presses; i++) Tap(PlayerCar_Script.tglbtnParkingRect);
+        // Pause only from play that was already running last frame: the key that resumed the game
+        // in this frame (the dialog takes it) must not pause it again through the button.
+        bool playing = AppManager.GState == GameState.Play;
+        if (input.Action("pause").Pressed && playing && _playingLastFrame && _car is { IsSetUp: true }) Tap(_car.pauseRect);
+        _playingLastFrame = playing;
         if (input.Action("camera").Pressed && Scene.FindActive("Camera")?.GetComponent<SmoothFollow>() is { IsLive: true } follow)
             Tap(follow.CameraRect);
     }
@@ -70,15 +91,25 @@ public sealed class DesktopControls : Behavior
         if (!enabled) ReleaseAll();
     }
 
-    /// <summary>Holds a finger on a control while the action is held.</summary>
-    private void Hold(ref int finger, bool held, Rect control)
+    /// <summary>
+    /// Holds a finger on a control while the action is held. Every press since the last frame is
+    /// a finger of its own: a press and release between two frames is a tap, a release and press
+    /// again lifts the old finger and puts a new one down.
+    /// </summary>
+    private void Hold(ref int finger, bool held, int presses, Rect control)
     {
-        if (held && finger == NoFinger && control.Width > 0f) finger = Runtime.Input.PressFinger(control.Center);
-        else if (!held && finger != NoFinger)
+        if (control.Width <= 0f) presses = 0;
+        for (int i = 0; i < presses; i++)
+        {
+            if (finger != NoFinger) Runtime.Input.ReleaseFinger(finger);
+            finger = Runtime.Input.PressFinger(control.Center);
+        }
+        if (!held && finger != NoFinger)
         {
             Runtime.Input.ReleaseFinger(finger);
             finger = NoFinger;
         }
+        else if (held && finger == NoFinger && control.Width > 0f) finger = Runtime.Input.PressFinger(control.Center);
     }
 
     /// <summary>A finger that comes down on the control and is lifted at once: seen as Began, then Ended.</summary>

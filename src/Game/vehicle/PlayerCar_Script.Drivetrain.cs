@@ -112,8 +112,7 @@ public sealed partial class PlayerCar_Script
     /// </summary>
     public static float RampSlip(string sceneName, int level, float pitch)
     {
-        bool rampLevels = sceneName == "Plaza" || (sceneName == "Cars" && level >= 11) || (sceneName == "Blocks" && level >= 34);
-        if (!rampLevels) return 0.4f;
+        if (!LevelCatalog.RampsAllowed(sceneName, level)) return 0.4f;
         return pitch > 355f || pitch < 5f ? 0.4f : 1.0f;
     }
 

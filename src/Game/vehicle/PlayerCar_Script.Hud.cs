@@ -91,6 +91,7 @@ public sealed partial class PlayerCar_Script
     {
         try
         {
+            gui.Focusable = false; // the driving keys work these; the focus stays off the driving HUD
             gui.DrawPicture(btnForwardRect, ForwardButtonPressed ? ForwardButtonActiveText : ForwardButtonNormalText);
             gui.DrawPicture(tglbtnParkingRect, isParkingGear ? ParkingToggleBtn : ReverseToggleBtn);
             gui.DrawPicture(btnBrakeRect, BrakeButtonPressed ? BrakeButtonActiveText : BrakeButtonNormalText);

@@ -7,12 +7,14 @@ namespace Kerbside.Game;
 /// <summary>The rules of one attempt: the clock, completion, failure by collision, time over, and the resume after a pause.</summary>
 public sealed partial class PlayerCar_Script
 {
+    private static AttemptState A => RunningGame.Current.Attempt;
+
     /// <summary>Time limit of the attempt, whole seconds; raised by every resume after a pause.</summary>
-    public static int LevelTimer;
+    public static int LevelTimer { get => A.LevelTimer; set => A.LevelTimer = value; }
     /// <summary>The clock as computed by the latest clock pass, seconds.</summary>
-    public static float timeLeft;
+    public static float timeLeft { get => A.timeLeft; set => A.timeLeft = value; }
     /// <summary>The completion of this attempt has been recorded (saving happens at most once per level start).</summary>
-    public static bool level_completed_add_shown;
+    public static bool level_completed_add_shown { get => A.level_completed_add_shown; set => A.level_completed_add_shown = value; }
 
     /// <summary>Seconds and minutes of the clock as last displayed; at completion the seconds become the total left.</summary>
     public int seconds_left;

@@ -28,7 +28,13 @@ public sealed partial class PlayerCar_Script
         trackerLookup.Remove(tracker.fingerId);
     }
 
-    /// <summary>Tracks every finger of the frame, starts trackers for new ones and ends those whose finger is gone.</summary>
+    /// <summary>
+    /// Tracks every finger of the fixed step: first ends the trackers whose finger lifted (its
+    /// Ended sample), went away unseen (lifted while the car was not tracking, as in a pause) or
+    /// came down afresh under the same id, then tracks the held fingers and starts trackers for
+    /// new ones. Ending first lets a pedal pressed again in the step its last finger lifted stay
+    /// pressed.
+    /// </summary>
     private void TrackingPass()
     {
         for (int i = 0; i < trackers.Count; i++) trackers[i].Clean();
@@ -36,13 +42,20 @@ public sealed partial class PlayerCar_Script
         for (int i = 0; i < touches.Count; i++)
         {
             var touch = touches[i];
-            if (trackerLookup.TryGetValue(touch.FingerId, out var tracker) && tracker is not null) tracker.Track(touch);
-            else BeginTracking(touch);
+            if (touch.Phase is FingerPhase.Ended or FingerPhase.Canceled or FingerPhase.Began) continue;
+            if (trackerLookup.TryGetValue(touch.FingerId, out var tracker) && tracker is not null) tracker.isDirty = true;
         }
         _ending.Clear();
         for (int i = 0; i < trackers.Count; i++)
             if (!trackers[i].isDirty) _ending.Add(trackers[i]);
         for (int i = 0; i < _ending.Count; i++) EndTracking(_ending[i]);
         _ending.Clear();
+        for (int i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            if (touch.Phase is FingerPhase.Ended or FingerPhase.Canceled) continue;
+            if (trackerLookup.TryGetValue(touch.FingerId, out var tracker) && tracker is not null) tracker.Track(touch);
+            else BeginTracking(touch);
+        }
     }
 }

@@ -12,21 +12,23 @@ namespace Kerbside.Game;
 /// </summary>
 public sealed partial class PlayerCar_Script : Behavior, ICopyAware
 {
-    // ---- control input, class-wide: written by the touch controls, read by the drivetrain and HUD ----
+    // ---- control input, class-wide names over the running game's DrivingControls: written by the touch controls, read by the drivetrain and HUD ----
+
+    private static DrivingControls C => RunningGame.Current.Controls;
 
     /// <summary>Steering value; the front wheels steer <c>xAxis</c> × 8 degrees, positive to the right.</summary>
-    public static float xAxis;
+    public static float xAxis { get => C.xAxis; set => C.xAxis = value; }
     /// <summary>Throttle: −0.35 while the accelerator is held in the forward gear, 1.0 in reverse, 0 released.</summary>
-    public static float simplevaue;
+    public static float simplevaue { get => C.simplevaue; set => C.simplevaue = value; }
     /// <summary>Brake torque per wheel: 80 while the brake is held, else 0.</summary>
-    public static float brakevaue;
-    public static bool ForwardButtonPressed;
-    public static bool BrakeButtonPressed;
+    public static float brakevaue { get => C.brakevaue; set => C.brakevaue = value; }
+    public static bool ForwardButtonPressed { get => C.ForwardButtonPressed; set => C.ForwardButtonPressed = value; }
+    public static bool BrakeButtonPressed { get => C.BrakeButtonPressed; set => C.BrakeButtonPressed = value; }
     /// <summary>True = the forward gear, false = reverse.</summary>
-    public static bool isParkingGear = true;
-    public static Rect btnForwardRect;
-    public static Rect btnBrakeRect;
-    public static Rect tglbtnParkingRect;
+    public static bool isParkingGear { get => C.isParkingGear; set => C.isParkingGear = value; }
+    public static Rect btnForwardRect { get => C.btnForwardRect; set => C.btnForwardRect = value; }
+    public static Rect btnBrakeRect { get => C.btnBrakeRect; set => C.btnBrakeRect = value; }
+    public static Rect tglbtnParkingRect { get => C.tglbtnParkingRect; set => C.tglbtnParkingRect = value; }
 
     // ---- scene data, set on the car object ----
 
@@ -108,9 +110,9 @@ public sealed partial class PlayerCar_Script : Behavior, ICopyAware
     {
         string mode = AppManager.getParkMode();
         int level = AppManager.CurrentLevel;
-        if (mode == "Blocks") return AppManager.getBlockLevelTimer(level);
-        if (mode == "Cars") return AppManager.getCarsLevelTimer(level);
-        if (mode == "Plaza") return AppManager.getPlazaLevelTimer(level);
+        if (mode == LevelCatalog.Blocks) return AppManager.getBlockLevelTimer(level);
+        if (mode == LevelCatalog.Cars) return AppManager.getCarsLevelTimer(level);
+        if (mode == LevelCatalog.Plaza) return AppManager.getPlazaLevelTimer(level);
         return AppManager.getConesLevelTimer(level);
     }
 
@@ -130,19 +132,4 @@ public sealed partial class PlayerCar_Script : Behavior, ICopyAware
         IsSetUp = false;
     }
 
-    internal static void ResetStatics()
-    {
-        xAxis = 0f;
-        simplevaue = 0f;
-        brakevaue = 0f;
-        ForwardButtonPressed = false;
-        BrakeButtonPressed = false;
-        isParkingGear = true;
-        btnForwardRect = default;
-        btnBrakeRect = default;
-        tglbtnParkingRect = default;
-        LevelTimer = 0;
-        timeLeft = 0f;
-        level_completed_add_shown = false;
-    }
 }

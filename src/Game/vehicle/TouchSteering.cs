@@ -24,15 +24,18 @@ public sealed class TouchSteering : Behavior
     public int touchId = -1;
     public int w, h;
 
-    public static bool wheelBeingHeld;
+    // Class-wide names over the running game's DrivingControls.
+    private static DrivingControls C => RunningGame.Current.Controls;
+
+    public static bool wheelBeingHeld { get => C.wheelBeingHeld; set => C.wheelBeingHeld = value; }
     /// <summary>Where the wheel is drawn and grabbed, GUI coordinates.</summary>
-    public static Rect wheelPosition;
+    public static Rect wheelPosition { get => C.wheelPosition; set => C.wheelPosition = value; }
     /// <summary>Centre of <see cref="wheelPosition"/> in touch coordinates (bottom-left origin).</summary>
-    public static Vector2 wheelCenter;
+    public static Vector2 wheelCenter { get => C.wheelCenter; set => C.wheelCenter = value; }
     /// <summary>Finger angle measured in the previous frame, degrees.</summary>
-    public static float wheelTempAngle;
+    public static float wheelTempAngle { get => C.wheelTempAngle; set => C.wheelTempAngle = value; }
     /// <summary>Last position of the holding finger, touch coordinates.</summary>
-    public static Vector2 touchPosition;
+    public static Vector2 touchPosition { get => C.touchPosition; set => C.touchPosition = value; }
 
     /// <summary>Distance from the centre within which a finger does not turn the wheel, pixels.</summary>
     private const float DeadRadius = 20f;
@@ -56,25 +59,34 @@ public sealed class TouchSteering : Behavior
         var touches = Runtime.Input.Touches;
         if (wheelBeingHeld)
         {
+            // The holding finger must still be on the screen: one lifted while the wheel was
+            // disabled (a pause) is gone without an end the wheel could see, and a Began under
+            // its id is a new finger (the mouse pressed again). Either way the wheel is let go.
+            bool present = false;
             for (int i = 0; i < touches.Count; i++)
             {
                 var t = touches[i];
-                if (t.FingerId != touchId) continue;
+                if (t.FingerId != touchId || t.Phase == FingerPhase.Began) continue;
+                present = true;
                 touchPosition = t.Position;
                 if (t.Phase is FingerPhase.Ended or FingerPhase.Canceled) wheelBeingHeld = false;
             }
-            float a = FingerAngle(touchPosition);
-            if (Vector2.Distance(touchPosition, wheelCenter) > DeadRadius)
+            if (present)
             {
-                float d = a - wheelTempAngle;
-                if (touchPosition.X > wheelCenter.X) wheelAngle -= d;
-                else wheelAngle += d;
+                float a = FingerAngle(touchPosition);
+                if (Vector2.Distance(touchPosition, wheelCenter) > DeadRadius)
+                {
+                    float d = a - wheelTempAngle;
+                    if (touchPosition.X > wheelCenter.X) wheelAngle -= d;
+                    else wheelAngle += d;
+                }
+                if (wheelAngle > maximumAngle) wheelAngle = maximumAngle;
+                else if (wheelAngle < -maximumAngle) wheelAngle = -maximumAngle;
+                wheelTempAngle = a;
+                PlayerCar_Script.xAxis = wheelAngle * -0.01f;
+                return;
             }
-            if (wheelAngle > maximumAngle) wheelAngle = maximumAngle;
-            else if (wheelAngle < -maximumAngle) wheelAngle = -maximumAngle;
-            wheelTempAngle = a;
-            PlayerCar_Script.xAxis = wheelAngle * -0.01f;
-            return;
+            wheelBeingHeld = false;
         }
 
         for (int i = 0; i < touches.Count; i++)
@@ -119,12 +131,4 @@ public sealed class TouchSteering : Behavior
         return MathF.Acos(cos) * Angles.Rad2Deg;
     }
 
-    internal static void ResetStatics()
-    {
-        wheelBeingHeld = false;
-        wheelPosition = default;
-        wheelCenter = default;
-        wheelTempAngle = 0f;
-        touchPosition = default;
-    }
 }

@@ -10,7 +10,6 @@ namespace Kerbside.Autopilot.Tests.Running;
 /// and levels picked by what their route asks for (a reversing manoeuvre, a ramp), so the sample
 /// keeps its meaning when the level files are laid out anew.
 /// </summary>
-[Collection(GameStateCollection.Name)]
 public sealed class LevelRunnerTests
 {
     public static TheoryData<string, int> Sample()
@@ -42,8 +41,33 @@ public sealed class LevelRunnerTests
         var o = LevelRunner.Run(mode, level, new RunSettings { Seed = 5 });
         Assert.True(o.Passed, o.Describe());
         Assert.InRange(o.Stars, 1, 3);
-        Assert.True(o.SecondsLeft > 0);
-        Assert.Equal(o.SecondsLeft, o.SecondsLeft); // seconds left come from the stored score
+        // The seconds left read from the stored score (five points a second) are what the
+        // level's clock had left when the car arrived; the clock starts at the play button.
+        float left = LevelTables.TimeLimit(mode, level) - o.DrivenSeconds;
+        Assert.InRange(o.SecondsLeft, left - 2f, left + 1f);
+    }
+
+    public static TheoryData<string, int> FrameRateSample() => new()
+    {
+        { "Cones", 1 }, { "Cones", 2 }, { "Cones", 3 }, { "Cones", 40 }, { "Plaza", 2 },
+    };
+
+    /// <summary>
+    /// The same level with the same seed, drawn at 10, 30, 60 and 144 frames a second: the
+    /// autopilot moves its fingers in the game's fixed steps, so every figure of the outcome is
+    /// the same (the result, the seconds left, the time driven, how far off the route it went).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(FrameRateSample))]
+    public void The_outcome_does_not_depend_on_the_frame_rate(string mode, int level)
+    {
+        var at60 = LevelRunner.Run(mode, level, new RunSettings { Seed = 3, FrameSeconds = 1f / 60f });
+        Assert.NotEqual(Result.Error, at60.Result);
+        foreach (float fps in new[] { 10f, 30f, 144f })
+        {
+            var o = LevelRunner.Run(mode, level, new RunSettings { Seed = 3, FrameSeconds = 1f / fps });
+            Assert.True(at60.Encode() == o.Encode(), $"at {fps} frames/s: {o.Describe()}\nat 60 frames/s: {at60.Describe()}");
+        }
     }
 
     [Theory]

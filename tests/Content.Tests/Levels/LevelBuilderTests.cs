@@ -120,20 +120,68 @@ public sealed class LevelBuilderTests(ITestOutputHelper output)
         Assert.NotEqual(new SceneLook().SkyTop, scene.Look.SkyTop);
     }
 
-    /// <summary>Prints how long forty levels and the scenery take to build into one scene; the budget for a whole mode scene is 200 ms.</summary>
+    /// <summary>
+    /// Renderers the renderer may merge: everything nothing moves. A renderer on or under an object
+    /// with a behaviour or a body (the swinging axe, a gate's arm, a car) is not static; the rest is.
+    /// </summary>
+    [Theory]
+    [InlineData("Plaza")]
+    [InlineData("Cones")]
+    [InlineData("Blocks")]
+    public void Renderers_that_nothing_moves_are_static(string mode)
+    {
+        var set = LevelFile.LoadMode(mode);
+        int statics = 0, moving = 0;
+        Build(s =>
+        {
+            foreach (var level in set.Levels)
+            {
+                var root = LevelBuilder.Build(s, level, null);
+                var renderers = new List<MeshRenderer>();
+                root.GetComponentsInChildren(renderers);
+                foreach (var r in renderers)
+                {
+                    bool moves = false;
+                    for (var o = r.Owner; o is not null && !moves; o = o == root ? null : o.Parent)
+                        moves = o.Components.Any(c => c is Behavior or RigidBody);
+                    Assert.True(r.Static == !moves, $"level {level.Number}: {r.Owner.Name} static {r.Static}, moves {moves}");
+                    if (moves) moving++; else statics++;
+                }
+            }
+        });
+        output.WriteLine($"{mode}: {statics} static renderers, {moving} moving");
+        Assert.True(statics > 40 * 10, $"{statics} static renderers in 40 levels");
+    }
+
+    /// <summary>
+    /// Each mode's forty levels and its scenery build into one scene: one root per level, named
+    /// by its number and holding what the level file lays out, and the same scene every time it
+    /// is built. The build time is printed; its budget (200 ms a mode scene) is the scenes
+    /// benchmark's to hold.
+    /// </summary>
     [Fact]
-    public void Build_time_of_a_mode_is_printed()
+    public void The_forty_levels_of_each_mode_build_into_one_scene_the_same_every_time()
     {
         foreach (var mode in LevelTables.Modes)
         {
             var set = LevelFile.LoadMode(mode);
-            Build(s => BuildAll(s, set));
+            Assert.Equal(LevelTables.LevelCount, set.Levels.Count);
+            int first = 0, second = 0;
+            List<string> firstNames = [], secondNames = [];
+            Build(s => { first = BuildAll(s, set); firstNames = LevelRoots(s); });
             var watch = Stopwatch.StartNew();
-            int objects = 0;
-            Build(s => objects = BuildAll(s, set));
-            output.WriteLine($"{mode}: 40 levels and scenery built in {watch.Elapsed.TotalMilliseconds:0} ms ({objects} objects)");
+            Build(s => { second = BuildAll(s, set); secondNames = LevelRoots(s); });
+            output.WriteLine($"{mode}: 40 levels and scenery built in {watch.Elapsed.TotalMilliseconds:0} ms ({second} objects)");
+            Assert.Equal(Enumerable.Range(1, LevelTables.LevelCount).Select(n => "Level " + n), firstNames);
+            Assert.Equal(firstNames, secondNames);
+            Assert.Equal(first, second);
+            // Every level brings more than its root: ground pieces, props, the bay.
+            Assert.True(first > 40 * 5, $"{mode}: only {first} objects for 40 levels and the scenery");
         }
     }
+
+    private static List<string> LevelRoots(Scene s) =>
+        s.FindAny("Levels")!.Children.Select(c => c.Name).ToList();
 
     private static int BuildAll(Scene s, LevelSet set)
     {

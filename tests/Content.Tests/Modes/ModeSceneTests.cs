@@ -9,8 +9,7 @@ using Kerbside.Game;
 
 namespace Kerbside.Content.Tests.Modes;
 
-/// <summary>The four mode scenes as assembled; they set the game's class-wide state, so they share the one collection that does.</summary>
-[Collection(TestTrackCollection.Name)]
+/// <summary>The four mode scenes as assembled.</summary>
 public sealed class ModeSceneTests
 {
     [Theory]
@@ -115,7 +114,12 @@ public sealed class ModeSceneTests
     [Fact]
     public void Parked_cars_are_real_car_models_that_nothing_takes_for_the_player()
     {
-        if (!ModeWorld.HasLevelFile("Cars")) return;
+        if (!ModeWorld.HasLevelFile("Cars"))
+        {
+            // Only a checkout without the level files may skip this; in CI it is a failure.
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "the level file of \"Cars\" is missing, so parked cars cannot be checked");
+            return;
+        }
         var w = ModeWorld.Load("Cars", 1, carId: 1);
         var parked = w.Scene.AllObjects().Where(o => o.Name == "Parked Car").ToList();
         Assert.NotEmpty(parked);

@@ -38,7 +38,23 @@ public class InputBindingsTests
         var c = new FakeControls();
         c.Keys.Add(key);
         Assert.Equal(value, InputBindings.Evaluate(action, c));
-        foreach (var other in InputBindings.Actions.Where(a => a != action))
+        foreach (var other in InputBindings.Actions.Where(a => a != action && !InputBindings.MenuActions.Contains(a)))
+            Assert.Equal(0f, InputBindings.Evaluate(other, c));
+    }
+
+    [Theory]
+    [InlineData("focus-up", KeyboardKey.Up)]
+    [InlineData("focus-down", KeyboardKey.Down)]
+    [InlineData("focus-left", KeyboardKey.Left)]
+    [InlineData("focus-right", KeyboardKey.Right)]
+    [InlineData("press", KeyboardKey.Enter)]
+    [InlineData("press", KeyboardKey.Space)]
+    public void EachMenuKeyDrivesOnlyItsMenuAction(string action, KeyboardKey key)
+    {
+        var c = new FakeControls();
+        c.Keys.Add(key);
+        Assert.Equal(1f, InputBindings.Evaluate(action, c));
+        foreach (var other in InputBindings.MenuActions.Where(a => a != action))
             Assert.Equal(0f, InputBindings.Evaluate(other, c));
     }
 

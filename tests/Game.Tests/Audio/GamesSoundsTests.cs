@@ -7,7 +7,6 @@ namespace Kerbside.Game.Tests;
 /// one crash or cheer per attempt. Every scene here is one object with an audio player (carrying
 /// the track "scene_track", as the menu scenes give theirs) and the game sounds with three tracks.
 /// </summary>
-[Collection(GameStateCollection.Name)]
 public sealed class GamesSoundsTests
 {
     private static readonly string[] AllScenes = { "MainMenu", "ParkingModes", "Car-Selection", "LevelsMenu", "Blocks", "Cars", "Cones", "Plaza" };
@@ -92,9 +91,10 @@ public sealed class GamesSoundsTests
     [InlineData("Plaza", true, false, GameState.TimeOver, false)]
     [InlineData("MainMenu", false, false, GameState.Play, true)]
     [InlineData("Car-Selection", false, false, GameState.LevelCompleted, true)]
-    [InlineData("MainMenu", true, false, GameState.GamePaused, true)] // left a paused level by the menu button
-    [InlineData("LevelsMenu", true, false, GameState.GamePaused, true)]
-    [InlineData("ParkingModes", true, true, GameState.Play, true)] // left an intro with the back key
+    [InlineData("MainMenu", true, false, GameState.GamePaused, false)] // left a paused level by the menu button
+    [InlineData("LevelsMenu", true, false, GameState.GamePaused, false)]
+    [InlineData("ParkingModes", true, true, GameState.Play, false)] // left an intro with the back key
+    [InlineData("LevelsMenu", false, true, GameState.GamePaused, true)]
     [InlineData("LevelsMenu", true, false, GameState.LevelFailed, false)]
     public void The_music_is_muted_by_the_sound_switch_the_intro_and_the_pause(string scene, bool soundOn, bool intro, GameState state, bool muted)
     {
@@ -105,6 +105,35 @@ public sealed class GamesSoundsTests
         rig.Open(scene, 3);
         Assert.Equal(muted, rig.Audio.IsMuted(rig.Voice));
         Assert.True(rig.Audio.IsPlaying(rig.Voice), "the music runs on underneath");
+    }
+
+    [Theory]
+    // how the level is left (the flags it leaves behind), sound switch
+    [InlineData("intro, back key", true)]
+    [InlineData("intro, back key", false)]
+    [InlineData("pause, menu button", true)]
+    [InlineData("pause, menu button", false)]
+    [InlineData("completed, menu button", true)]
+    public void Leaving_a_level_by_any_road_leaves_the_menus_music_to_the_sound_switch(string road, bool soundOn)
+    {
+        var rig = new Rig();
+        MainMenu.IsSoundOn = soundOn;
+        rig.Open("Cars", 10);
+        switch (road)
+        {
+            case "intro, back key": AppManager.IS_Trailer_Playing = true; break; // staged, play never pressed
+            case "pause, menu button": AppManager.GState = GameState.GamePaused; break;
+            default: AppManager.GState = GameState.LevelCompleted; break;
+        }
+        rig.Host.Run(10);
+        if (road != "completed, menu button") Assert.True(rig.Audio.IsMuted(rig.Voice), "the level itself is silent in its intro and its pause");
+        // Levels menu, then back to the park modes and the main menu: no level is played on the way.
+        foreach (var menu in new[] { "LevelsMenu", "ParkingModes", "MainMenu" })
+        {
+            rig.Open(menu, 30);
+            Assert.True(rig.Audio.IsPlaying(rig.Voice), menu);
+            Assert.True(rig.Audio.IsMuted(rig.Voice) == !soundOn, $"{menu} after leaving by {road}, sound {(soundOn ? "on" : "off")}");
+        }
     }
 
     [Fact]

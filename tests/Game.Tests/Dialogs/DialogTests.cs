@@ -3,7 +3,6 @@ using Kerbside.Engine.Physics;
 
 namespace Kerbside.Game.Tests;
 
-[Collection(GameStateCollection.Name)]
 public sealed class DialogTests
 {
     /// <summary>A level of "Blocks" (level 1: 150 s) with the Aventador and every level unlocked, past the intro.</summary>
@@ -66,11 +65,11 @@ public sealed class DialogTests
         var s = Ended(GameState.LevelCompleted, Scores(150, 180));
         var d = s.Dialog;
         Assert.Equal(" Score : 150", d.LevelScore!.Text);
-        Assert.Equal("Hihest Score : 180", d.BestLevelScore!.Text);
+        Assert.Equal("Highest Score : 180", d.BestLevelScore!.Text);
         Assert.Equal("Level Completed", d.TitleText!.Text);
         var texts = s.Runtime.Gui.DrawList.Texts().ToList();
         Assert.Contains(" Score : 150", texts);
-        Assert.Contains("Hihest Score : 180", texts);
+        Assert.Contains("Highest Score : 180", texts);
     }
 
     public static TheoryData<GameState, string, bool, bool> States => new()

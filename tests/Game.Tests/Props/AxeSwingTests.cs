@@ -4,7 +4,6 @@ using Kerbside.Engine;
 namespace Kerbside.Game.Tests.Props;
 
 /// <summary>The pendulum's turning points and wrap, the shuttle's turns, and the timed swing's easing.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class AxeSwingTests
 {
     private static (PropWorld World, SceneObject Axe, AxeScript Script) Pendulum(float startPitch, int speed, float frame = 0.02f)
@@ -40,6 +39,61 @@ public sealed class AxeSwingTests
         Assert.InRange(low, 1f, 2f);
         Assert.InRange(high, 88f, 89f);
         Assert.True(reversals >= 6, $"{reversals} reversals");
+    }
+
+    [Theory]
+    [InlineData(0.005f)]
+    [InlineData(0.01f)]
+    [InlineData(0.0167f)]
+    [InlineData(0.02f)]
+    [InlineData(0.033f)]
+    [InlineData(0.05f)]
+    [InlineData(0.07f)]
+    [InlineData(0.1f)]
+    [InlineData(0.15f)]
+    [InlineData(0.2f)]
+    [InlineData(0.25f)]
+    public void A_pendulum_keeps_to_its_swing_whatever_the_frame_time(float frame)
+    {
+        // "Cars" 6 swings at 40 degrees a second; 0.1 s near the low end once sent it round in a full circle.
+        SceneObject axe = null!;
+        var w = PropWorld.Open("Cars", 6, s =>
+        {
+            axe = PropWorld.Put(s, "Axe", Vector3.Zero, new Vector3(45f, 0f, 0f));
+            axe.AddComponent(new AxeScript());
+        }, frame);
+        float low = 360f, high = 0f;
+        int frames = (int)MathF.Ceiling(20f / frame); // 20 s: more than four full swings
+        for (int i = 0; i < frames; i++)
+        {
+            w.Steps(1);
+            var e = axe.Placement.EulerAngles;
+            // Only the pitch moves: a pass over the top would flip the heading and the roll to 180.
+            Assert.True(e.X <= 90f && Off(e.Y) < 1f && Off(e.Z) < 1f, $"frame {frame} s, after {(i + 1) * frame:0.00} s: {e}");
+            low = MathF.Min(low, e.X);
+            high = MathF.Max(high, e.X);
+        }
+        // The turning points lie within 0.8 degrees (40 degrees/s × 0.02 s) beyond 2 and 88, and a
+        // frame's readings are at most one frame's turn apart, so both ends are seen.
+        float seen = 40f * frame + 0.01f;
+        Assert.InRange(low, 2f - 0.81f, 2f + seen);
+        Assert.InRange(high, 88f - seen, 88f + 0.81f);
+    }
+
+    private static float Off(float degrees) => MathF.Min(degrees, 360f - degrees);
+
+    [Fact]
+    public void A_long_frame_swings_the_pendulum_as_far_as_the_same_time_in_short_frames()
+    {
+        var (longFrames, longAxe, _) = Pendulum(45f, 30, frame: 0.1f);
+        var (shortFrames, shortAxe, _) = Pendulum(45f, 30, frame: 0.02f);
+        for (int i = 0; i < 80; i++) // 8 s, past both turning points
+        {
+            longFrames.Steps(1);
+            shortFrames.Steps(5);
+            Assert.True(PropWorld.AngleBetween(longAxe.Placement.Rotation, shortAxe.Placement.Rotation) < 0.01f,
+                $"after {(i + 1) * 0.1f:0.0} s: {longAxe.Placement.EulerAngles} against {shortAxe.Placement.EulerAngles}");
+        }
     }
 
     [Theory]

@@ -4,7 +4,6 @@ using Kerbside.Engine;
 namespace Kerbside.Game.Tests;
 
 /// <summary>Fingers on the pedals and the gear toggle, through the engine's touches and the fixed-step tracking.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class TouchTrackingTests
 {
     [Fact]
@@ -17,14 +16,12 @@ public sealed class TouchTrackingTests
         Assert.True(PlayerCar_Script.ForwardButtonPressed);
         Assert.Equal(-0.35f, PlayerCar_Script.simplevaue);
         w.Release(a);
-        w.Steps(2); // the lift is seen, then the finger is gone and its tracker ends
+        w.Steps(1); // the lift is seen and its tracker ends, before the held fingers are tracked
         Assert.False(PlayerCar_Script.ForwardButtonPressed);
-        Assert.Equal(0f, PlayerCar_Script.simplevaue);
-        w.Steps(1);
         Assert.Equal(-0.35f, PlayerCar_Script.simplevaue); // the remaining finger writes it again...
         Assert.False(PlayerCar_Script.ForwardButtonPressed); // ...but only a new finger sets the flag
         w.Release(b);
-        w.Steps(2);
+        w.Steps(1);
         Assert.Equal(0f, PlayerCar_Script.simplevaue);
     }
 

@@ -121,10 +121,11 @@ public sealed class CommandLineTests(GameProcess game)
     {
         Assert.False(run.Crashed, run.ToString());
         Assert.True(run.ExitCode == 2, run.ToString());
-        Assert.Equal(2, run.ErrorLines.Count);
-        Assert.Contains(expected, run.ErrorLines[0]);
-        Assert.StartsWith("kerbside: ", run.ErrorLines[0]);
-        Assert.Equal("Try 'kerbside --help' for the options.", run.ErrorLines[1]);
+        // One line, as the README promises: what is wrong, and where the options are.
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains(expected, line);
+        Assert.StartsWith("kerbside: ", line);
+        Assert.EndsWith("; try 'kerbside --help' for the options", line);
         Assert.Empty(run.Output);
     }
 }

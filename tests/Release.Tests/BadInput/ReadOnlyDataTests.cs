@@ -11,7 +11,11 @@ public sealed class ReadOnlyDataTests(GameProcess game)
     [Fact]
     public void A_read_only_data_directory_is_reported_and_its_progress_left_untouched()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (!OperatingSystem.IsLinux())
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI runs on Linux, where a read-only directory can be made");
+            return;
+        }
         var home = game.NewHome();
         byte[] progress = "{\"format\":1,\"values\":{\"Plaza_Aventador\":4}}"u8.ToArray();
         home.Write("data/progress.json", progress);
@@ -19,7 +23,12 @@ public sealed class ReadOnlyDataTests(GameProcess game)
 
         var run = game.Run(["--headless", "--frames", "5"], home, wrap: ReadOnly(home.DataDir));
         // Root without the right to make a mount namespace (some containers) cannot make a directory read-only for itself.
-        if (run.Error.Contains("unshare failed", StringComparison.Ordinal)) return;
+        // In CI (root, where mount namespaces are allowed) that is a failure, not a pass.
+        if (run.Error.Contains("unshare failed", StringComparison.Ordinal))
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "the data directory could not be made read-only here: " + run.Error);
+            return;
+        }
 
         Assert.False(run.Crashed, run.ToString());
         Assert.Equal(0, run.ExitCode);

@@ -11,7 +11,6 @@ using Kerbside.Game;
 namespace Kerbside.Content.Tests.ParkLevels.Props;
 
 /// <summary>Traffic built into a mode scene's traffic group: per level, on its lanes, and fatal to touch.</summary>
-[Collection(TestTrack.TestTrackCollection.Name)]
 public sealed class TrafficTests : IDisposable
 {
     // Level 1: a lane across the road 12 m ahead of the start. Level 2: no traffic. Level 3: a
@@ -133,13 +132,30 @@ public sealed class TrafficTests : IDisposable
     }
 
     [Fact]
-    public void Touching_a_traffic_car_fails_the_attempt()
+    public void A_traffic_car_stops_short_of_the_players_car_in_its_lane_and_touching_it_fails_the_attempt()
     {
         var w = Unlocked();
         w.Runtime.Dice.Override = (min, max) => 1; // the intro keeps the traffic
         w.Tap(w.Follow.PlayRect);
         Assert.True(Group(w).ActiveSelf);
-        Assert.True(w.Host.RunUntil(() => AppManager.GState == GameState.LevelFailed, 20f), "the traffic car drove through the player's car");
+        var traffic = Assert.Single(ActiveCars(w));
+        var agent = traffic.GetComponent<NavAgent>()!;
+        var player = w.Car!;
+        // The lane runs through the start: the traffic car comes up to the standing car and waits.
+        Assert.True(w.Host.RunUntil(() => traffic.GetComponent<AICar>()!.IsWaiting && agent.CurrentSpeed == 0f, 20f), "the traffic car never stopped");
+        w.Steps(100);
+        Assert.Equal(GameState.Play, AppManager.GState);
+        Assert.Equal(0f, agent.CurrentSpeed);
+        float gap = MathF.Abs(traffic.Placement.Position.X - player.Placement.Position.X);
+        Assert.InRange(gap, 4.3f, 7f); // nose to side: half a car's length, half its width and a metre or two between
+
+        // Rolling the car into it fails the attempt as any touch does.
+        var body = player.GetComponent<RigidBody>()!;
+        Assert.True(w.Host.RunUntil(() =>
+        {
+            body.Velocity = new Vector3(MathF.Sign(traffic.Placement.Position.X - player.Placement.Position.X) * 2f, body.Velocity.Y, 0f);
+            return AppManager.GState == GameState.LevelFailed;
+        }, 20f), "touching the traffic car did not fail the attempt");
     }
 
     [Fact]

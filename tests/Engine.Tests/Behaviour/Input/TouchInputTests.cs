@@ -105,7 +105,7 @@ public class TouchInputTests
         Assert.False(w.Input.BackPressed);
 
         w.Input.SetAction("accelerate", true);
-        Assert.Equal(new ActionState(true, true, false, 1f), w.Input.Action("accelerate"));
+        Assert.Equal(new ActionState(true, true, false, 1f, 1), w.Input.Action("accelerate"));
         w.Input.SetAction("accelerate", true);
         Assert.False(w.Input.Action("accelerate").Pressed);
         w.Input.SetAction("accelerate", false);

@@ -17,11 +17,11 @@ public sealed class DrivingHudTests
             ("accelerate", R(850, 390, 100, 180), PlayerCar_Script.btnForwardRect),
             ("gear", R(820, 192, 180, 180), PlayerCar_Script.tglbtnParkingRect),
             ("brake", R(620, 492, 200, 72), PlayerCar_Script.btnBrakeRect),
-            ("pause", R(10, 0.6f, 90, 90), c.pauseRect),
-            ("level", R(10, 84, 150, 60), c.LevelNumberRect),
-            ("speed slider", R(640, 21.9f, 190, 30), c.SpeedSliderRect),
-            ("speed icon", R(585, 2.4f, 70, 70), c.SpeedIconRect),
-            ("clock", R(860, 60, 140, 60), c.TimeRect),
+            ("pause", R(10, 0.6f, 90, 90), c.Hud.pauseRect),
+            ("level", R(10, 84, 150, 60), c.Hud.LevelNumberRect),
+            ("speed slider", R(640, 21.9f, 190, 30), c.Hud.SpeedSliderRect),
+            ("speed icon", R(585, 2.4f, 70, 70), c.Hud.SpeedIconRect),
+            ("clock", R(860, 60, 140, 60), c.Hud.TimeRect),
             ("camera", R(880, 8.4f, 100, 60), f.CameraRect),
             ("camera slider", R(180, 21.9f, 190, 30), f.CamSliderRect),
             ("camera icon", R(125, 0, 70, 70), f.CamIconRect),
@@ -31,7 +31,7 @@ public sealed class DrivingHudTests
             Assert.True(Near(want.X, got.X) && Near(want.Y, got.Y) && Near(want.Width, got.Width) && Near(want.Height, got.Height),
                 $"{name}: {got} != {want}");
         }
-        Assert.Equal(33f, c.SliderThumb.FixedWidth, 3);
+        Assert.Equal(33f, c.Hud.SliderThumb.FixedWidth, 3);
         Assert.Equal(33f, f.SliderThumb.FixedHeight, 3);
     }
 
@@ -62,7 +62,7 @@ public sealed class DrivingHudTests
         var w = DrivingWorld.Start();
         w.Press(PlayerCar_Script.btnForwardRect);
         w.Steps(1);
-        w.Tap(w.Controller.pauseRect);
+        w.Tap(w.Controller.Hud.pauseRect);
         Assert.Equal(GameState.GamePaused, AppManager.GState);
         Assert.True(w.Body.IsSleeping);
         Assert.False(w.Steering.Enabled);
@@ -80,20 +80,20 @@ public sealed class DrivingHudTests
     {
         var w = DrivingWorld.Start(new DrivingWorld.Options { CarId = 7 }); // "Passied" in "Blocks": 1500
         var c = w.Controller;
-        Assert.Equal((500f, 2500f, 1500f), (c.EngineTorqueMin, c.EngineTorqueMax, c.Last_Engine_Torque));
+        Assert.Equal((500f, 2500f, 1500f), (c.Drivetrain.EngineTorqueMin, c.Drivetrain.EngineTorqueMax, c.Drivetrain.Last_Engine_Torque));
         w.Steps(5);
-        Assert.Equal(1500f, c.EngineTorque); // passes without interaction change nothing
+        Assert.Equal(1500f, c.Drivetrain.EngineTorque); // passes without interaction change nothing
 
-        var r = c.SpeedSliderRect;
+        var r = c.Hud.SpeedSliderRect;
         var f = w.Press(new Vector2(r.X + 1f, r.Center.Y));
         w.Steps(1);
         w.Input.MoveFinger(f, new Vector2(r.XMax + 40f, r.Center.Y));
         w.Steps(5); // resting at the right end
-        Assert.Equal(2550f, c.EngineTorque);
+        Assert.Equal(2550f, c.Drivetrain.EngineTorque);
         w.Release(f);
         w.Steps(3);
-        Assert.Equal(2550f, c.EngineTorque);
-        Assert.Equal(2550f, c.Last_Engine_Torque);
+        Assert.Equal(2550f, c.Drivetrain.EngineTorque);
+        Assert.Equal(2550f, c.Drivetrain.Last_Engine_Torque);
     }
 
     [Fact]

@@ -112,7 +112,7 @@ public sealed class TestTrackScene : ISceneBuilder, ITourStops
         yield return new TourStep(null, "TestTrack-topview", 60, rt =>
         {
             input.ReleaseAll();
-            if (rt.Scene!.FindActive("Camera")?.GetComponent<SmoothFollow>() is { } follow) Tap(follow.CameraRect.Center);
+            if (rt.Scene!.FindActive("Camera")?.GetComponent<SmoothFollow>() is { } follow) Tap(follow.Controls.CameraRect.Center);
         });
         yield return new TourStep(null, "TestTrack-carview", 20, rt =>
         {

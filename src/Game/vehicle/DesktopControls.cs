@@ -83,7 +83,7 @@ public sealed class DesktopControls : Behavior
         if (input.Action("pause").Pressed && playing && _playingLastFrame && _car is { IsSetUp: true }) Tap(_car.Hud.pauseRect);
         _playingLastFrame = playing;
         if (input.Action("camera").Pressed && Scene.FindActive("Camera")?.GetComponent<SmoothFollow>() is { IsLive: true } follow)
-            Tap(follow.CameraRect);
+            Tap(follow.Controls.CameraRect);
     }
 
     protected override void OnEnabledChanged(bool enabled)

@@ -22,9 +22,9 @@ public sealed class DrivingHudTests
             ("speed slider", R(640, 21.9f, 190, 30), c.Hud.SpeedSliderRect),
             ("speed icon", R(585, 2.4f, 70, 70), c.Hud.SpeedIconRect),
             ("clock", R(860, 60, 140, 60), c.Hud.TimeRect),
-            ("camera", R(880, 8.4f, 100, 60), f.CameraRect),
-            ("camera slider", R(180, 21.9f, 190, 30), f.CamSliderRect),
-            ("camera icon", R(125, 0, 70, 70), f.CamIconRect),
+            ("camera", R(880, 8.4f, 100, 60), f.Controls.CameraRect),
+            ("camera slider", R(180, 21.9f, 190, 30), f.Controls.CamSliderRect),
+            ("camera icon", R(125, 0, 70, 70), f.Controls.CamIconRect),
         };
         foreach (var (name, want, got) in expected)
         {
@@ -32,7 +32,7 @@ public sealed class DrivingHudTests
                 $"{name}: {got} != {want}");
         }
         Assert.Equal(33f, c.Hud.SliderThumb.FixedWidth, 3);
-        Assert.Equal(33f, f.SliderThumb.FixedHeight, 3);
+        Assert.Equal(33f, f.Controls.SliderThumb.FixedHeight, 3);
     }
 
     private static bool Near(float a, float b) => MathF.Abs(a - b) < 1e-3f;
@@ -104,13 +104,13 @@ public sealed class DrivingHudTests
         f.adJustCameraView();
         Assert.Equal(SmoothFollow.eCameraAngles.TopView, f.cameraCurrentView);
         float distance = f.distance;
-        var r = f.CamSliderRect;
+        var r = f.Controls.CamSliderRect;
         w.Release(w.Press(new Vector2(r.XMax - 1f, r.Center.Y)));
         w.Steps(2);
         Assert.Equal(32f, f.height, 2);
         Assert.Equal(distance, f.distance);
 
-        w.Tap(f.CameraRect); // on to the right view: the slider edits the distance, up to 22
+        w.Tap(f.Controls.CameraRect); // on to the right view: the slider edits the distance, up to 22
         Assert.Equal(SmoothFollow.eCameraAngles.RightView, f.cameraCurrentView);
         w.Release(w.Press(new Vector2(r.X + 1f, r.Center.Y)));
         w.Steps(2);

@@ -167,7 +167,10 @@ public static class PropPlacer
                     {
                         case AxeMotion.SpinUp: TryFirst("boom", Designs.Boom(_site, speed).Select(One)); break;
                         case AxeMotion.WorldX: TryFirst("sail", Designs.Sail(_site, 45, AxeDirection.Center, worldX: true).Select(One)); break;
-                        case AxeMotion.Pendulum: TryFirst("pendulum", Designs.Pendulum(_site, N is 34 or 40 ? 30 : 50).Select(One)); break;
+                        case AxeMotion.Pendulum:
+                            // A slower swing where the quicker one leaves no fair gap across the car's way.
+                            TryFirst("pendulum", Designs.Pendulum(_site, N is 34 or 40 ? 30 : 50).Select(One));
+                            break;
                         case AxeMotion.Shuttle:
                         {
                             var (v, r) = AxeMotions.Shuttle(mode, N);

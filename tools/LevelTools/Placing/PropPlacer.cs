@@ -184,6 +184,8 @@ public static class PropPlacer
                     int[] table = mode == "Cones" ? Cones.Hazards : Plaza.Hazards;
                     int k = Array.IndexOf(table, N);
                     if (k < 0) return;
+                    // The kinds take turns as they did when the table began with levels 4 and 7.
+                    k++;
                     // A barrier tipping up on a timer, or a spin; whichever the level has room for.
                     var kinds = new (string, Func<IEnumerable<IReadOnlyList<PropItem>>>)[]
                     {

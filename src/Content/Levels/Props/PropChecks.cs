@@ -52,7 +52,11 @@ public static class PropChecks
                 CheckCrossesRoute(rig, mode, level, route, issues);
                 rigs.Add(rig);
             }
-            else if (p is TrafficItem t) CheckTraffic(t, layout, route, level, issues);
+            else if (p is TrafficItem t)
+            {
+                CheckTraffic(t, layout, route, level, issues);
+                CheckTrafficCrossesRoute(t, level, issues);
+            }
             else CheckScenery(p, layout, route, issues);
         }
         // Moving props keep out of each other's way.
@@ -218,6 +222,16 @@ public static class PropChecks
             Kerbside.Engine.Angles.FromEuler(s.Pitch, s.Yaw, 0f), 0.5f * s.Size);
 
     // ---- traffic --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Traffic is there to be waited for: its car's lane crosses or joins the route somewhere (a lane
+    /// beside the road, behind its lining, would be scenery).
+    /// </summary>
+    private static void CheckTrafficCrossesRoute(TrafficItem t, LevelData level, List<Issue> issues)
+    {
+        if (LevelDifficulty.CrossesRoute(new TrafficLane(t), level)) return;
+        issues.Add(new Issue(t.Line, $"the traffic lane from {P(t.Position)} to {P(t.End)} never meets the route: traffic crosses the player's road"));
+    }
 
     private static void CheckTraffic(TrafficItem t, LevelLayout layout, List<RouteCar> route, LevelData level, List<Issue> issues)
     {

@@ -109,8 +109,10 @@ internal static class Teaching
                 break;
             case Skill.Traffic:
                 d.Title = "Mind the traffic";
-                d.Bend(side * 90f);
-                d.Lane(17f);
+                // (In "Cars" the walls lining the bend leave no room for the crossing road after it: it
+                // crosses the long lane before the bend.)
+                if (mode == "Cars") { d.Lane(14f); d.Bend(side * 90f); d.Lane(4f); }
+                else { d.Bend(side * 90f); d.Lane(17f); }
                 d.EndSideSlot(d.Rng.Next(2) == 0 ? 1 : -1, true, aisle, 4f);
                 break;
             case Skill.Together:

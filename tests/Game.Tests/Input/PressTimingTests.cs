@@ -53,7 +53,7 @@ public sealed class PressTimingTests
 
         protected override void FixedStep()
         {
-            foreach (var t in Car!.trackers)
+            foreach (var t in Car!.Tracking.trackers)
             {
                 if (t.moveForward || t.moveBackward) Accelerator.Add(t);
                 if (t.brake) Brake.Add(t);
@@ -106,7 +106,7 @@ public sealed class PressTimingTests
         Assert.Equal(GameState.Play, AppManager.GState); // and the second tap resumed
         // Nothing stays held: no finger left, pedals up, the wheel let go and back at the centre.
         Assert.Equal(0, w.Input.LiveFingerCount);
-        Assert.Empty(w.Controller.trackers);
+        Assert.Empty(w.Controller.Tracking.trackers);
         Assert.False(PlayerCar_Script.ForwardButtonPressed);
         Assert.False(PlayerCar_Script.BrakeButtonPressed);
         Assert.Equal(0f, PlayerCar_Script.simplevaue);

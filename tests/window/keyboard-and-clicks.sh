@@ -177,6 +177,85 @@ expect MainMenu
 sleep 0.5
 key Escape
 arrive MainMenu
+
+# 3. A level completed with the keyboard alone. The game's level 1 bends and the window shows no car
+#    position to steer by, so this part plays a straight level of our own (`--levels`): play with
+#    Enter, hold the accelerator until the level's score is saved, then the result dialog's menu.
+step="keyboard: a completed level"
+check_exceptions() {
+  if grep -E 'Exception|exception' "$log" | grep -v '^ALSA' | head -5 | grep -q .; then
+    grep -E 'Exception|exception' "$log" | head -5 >&2
+    fail "the game logged exceptions on the way"
+  fi
+}
+check_exceptions
+kill "$game_pid" 2>/dev/null || true
+wait "$game_pid" 2>/dev/null || true
+cat >"$work/straight.txt" <<'LEVEL'
+mode Cones
+level 1
+  title Straight in
+  start -6.044 0.436 heading 90
+  road -7.844 0.436 7.5 3.6 yaw 90
+  road 0.206 0.436 7.5 12.5 yaw 90
+  road 9.706 0.436 4.3 6.5 yaw 90
+  bay 9.456 0.436 heading 90 width 3.4 colour yellow
+  trigger 11.756 0.436 2.2 1 yaw 90
+  cone -9.969 4.511 yaw 90
+  cone -9.969 -3.639 yaw 90
+  cone 6.781 4.511 yaw 90
+  cone 6.781 -3.639 yaw 90
+  cone 13.281 2.911 yaw 90
+  cone 13.281 -2.039 yaw 90
+  row cone -9.969 3.961 -9.969 -3.089 step 1.41
+  row cone -9.419 -3.639 -6.269 -3.639 step 1.05
+  row cone -9.419 4.511 -6.269 4.511 step 1.05
+  row cone 6.781 3.961 6.781 2.811 step 1.15
+  row cone 6.781 -1.939 6.781 -3.089 step 1.15
+  row cone -4.48 -3.639 6.231 -3.639 step 1.339
+  cone -5.375 -3.639 yaw 90
+  row cone -4.48 4.511 6.231 4.511 step 1.339
+  cone -5.375 4.511 yaw 90
+  row cone 13.281 2.361 13.281 -1.489 step 1.283
+  row cone 7.891 -2.039 12.731 -2.039 step 1.21
+  row cone 7.891 2.911 12.731 2.911 step 1.21
+  arrow 9.456 0.436 low 2.6 high 5.6
+  board 8.456 -4.864 yaw 90
+  drive 12.5
+  drive 3.3
+LEVEL
+log="$work/game2.log"
+"$game" --scene Cones --level 1 --levels "$work/straight.txt" >"$work/game2.out" 2>"$log" &
+game_pid=$!
+wid="$(timeout 120 xdotool search --sync --name '^Kerbside$' | head -1)" || fail "the second game window did not appear"
+xdotool windowfocus --sync "$wid" 2>/dev/null || true
+seen=()
+wait_for "Scene loaded: Cones" 1
+wait_for "CarName:" 1
+sleep 3
+key Return                    # play: the intro's focus starts on its largest button
+sleep 1
+saved() { grep -q '"Cones_[^"]*_Level_1_Score"' "$KERBSIDE_DATA_DIR/progress.json" 2>/dev/null; }
+xdotool keydown w
+start=$SECONDS
+until saved; do
+  kill -0 "$game_pid" 2>/dev/null || { xdotool keyup w; fail "the game exited while driving the straight level"; }
+  [ $((SECONDS - start)) -lt "$limit" ] || { xdotool keyup w; fail "no level-1 score saved within ${limit} s: the keys did not complete the straight level"; }
+  sleep 0.2
+done
+xdotool keyup w
+echo "keyboard-and-clicks: the straight level completed with the keys ($(grep -o '"Cones_[^"]*_Level_1_Score": *[0-9]*' "$KERBSIDE_DATA_DIR/progress.json"))"
+expect LevelsMenu
+start=$SECONDS
+while [ "$(count "Scene loaded: LevelsMenu")" -lt "${seen[LevelsMenu]}" ]; do
+  kill -0 "$game_pid" 2>/dev/null || fail "the game exited on the result dialog"
+  [ $((SECONDS - start)) -lt "$limit" ] || fail "the completed dialog's menu button was not pressed by the keys within ${limit} s"
+  key Down                    # shows the focus on the dialog
+  for _ in 1 2 3 4; do key Right; done  # the rightmost button: the menu
+  key Return
+  sleep 1
+done
+arrive LevelsMenu
 if grep -E 'Exception|exception' "$log" | grep -v '^ALSA' | head -5 | grep -q .; then
   grep -E 'Exception|exception' "$log" | head -5 >&2
   fail "the game logged exceptions on the way"

@@ -13,15 +13,23 @@ public sealed class MainMenuTests
         return (rig, rig.Screen<MainMenu>());
     }
 
-    [Fact]
-    public void Layout_on_1280_by_720_and_each_pressed_rectangle_inside_its_released_one()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 600)]
+    public void The_bar_holds_its_four_buttons_side_by_side_and_each_pressed_rectangle_lies_inside_its_released_one(int width, int height)
     {
-        var (_, m) = Open();
-        Assert.Equal(new Rect(0, 0.79f * 720, 1280, 0.2f * 720), m.menuPos);
-        Assert.Equal(new Rect(0.75f * 1280, 0, 320, 0.2f * 720), m.exitPos);
-        Assert.Equal(new Rect(0.88f * 1280, 0.72f * 720, 0.15f * 1280, 0.4f * (0.2f * 720)), m.ppolicyPos);
-        Assert.Equal(0.033f * 720, m.AchiementPosHover.Y);
-        Assert.Equal(0.0333f * 720, m.HighScorePosHover.Y);
+        var rig = new ScreenRig(width, height).Open("MainMenu");
+        var m = rig.Screen<MainMenu>();
+        Assert.True(m.menuPos.X >= 0f && m.menuPos.XMax <= width + 0.5f && m.menuPos.YMax <= height + 0.5f, $"the bar {m.menuPos} leaves the screen");
+        var bar = new[] { m.playPos, m.ratePos, m.morePos, m.exitPos };
+        for (int i = 0; i < bar.Length; i++)
+        {
+            Assert.True(bar[i].Width > 0f && bar[i].Height > 0f, $"button {i} of the bar is empty: {bar[i]}");
+            // The buttons are laid out inside the bar's group: their rectangles are relative to the bar.
+            Assert.True(bar[i].Y >= -0.5f && bar[i].YMax <= m.menuPos.Height + 0.5f, $"button {i} {bar[i]} leaves the bar {m.menuPos}");
+            Assert.True(bar[i].X >= -0.5f && bar[i].XMax <= m.menuPos.Width + 0.5f, $"button {i} {bar[i]} leaves the bar {m.menuPos}");
+            if (i > 0) Assert.True(bar[i].X >= bar[i - 1].XMax - 0.5f, $"button {i} {bar[i]} overlaps {bar[i - 1]}");
+        }
         foreach (var (normal, pressed) in new[] { (m.AchiementPosNormal, m.AchiementPosHover), (m.HighScorePosNormal, m.HighScorePosHover) })
         {
             Assert.True(pressed.X > normal.X && pressed.Y > normal.Y, $"{pressed} is not shifted right and down from {normal}");

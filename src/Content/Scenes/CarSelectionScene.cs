@@ -15,7 +15,7 @@ namespace Kerbside.Content.Scenes;
 /// </summary>
 public sealed class CarSelectionScene : ISceneBuilder, ITourStops
 {
-    public const string SceneName = "Car-Selection";
+    public const string SceneName = SceneNames.CarSelection;
 
     /// <summary>Distance between two display cars along x, metres.</summary>
     public const float Spacing = 8f;

@@ -10,7 +10,7 @@ namespace Kerbside.Content.Scenes;
 /// </summary>
 public sealed class MainMenuScene : ISceneBuilder
 {
-    public const string SceneName = "MainMenu";
+    public const string SceneName = SceneNames.MainMenu;
 
     public string Name => SceneName;
 

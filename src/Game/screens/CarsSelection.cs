@@ -120,7 +120,7 @@ public sealed partial class CarsSelection : Behavior
             if (Runtime.Input.BackPressed)
             {
                 mAudioPlayer?.Play();
-                Runtime.Scenes.Load("ParkingModes");
+                Runtime.Scenes.Load(SceneNames.ParkingModes);
                 return;
             }
             float dt = Runtime.Clock.FrameTime;
@@ -179,7 +179,7 @@ public sealed partial class CarsSelection : Behavior
             if (gui.Button(backPos, "", backStyle))
             {
                 mAudioPlayer?.Play();
-                Runtime.Scenes.Load("ParkingModes");
+                Runtime.Scenes.Load(SceneNames.ParkingModes);
                 return;
             }
             if (gui.Button(select_rect, "", btnSelectStyle))
@@ -203,6 +203,6 @@ public sealed partial class CarsSelection : Behavior
     public IEnumerator Loading()
     {
         yield return Wait.For(1f);
-        Runtime.Scenes.Load("LevelsMenu");
+        Runtime.Scenes.Load(SceneNames.LevelsMenu);
     }
 }

@@ -230,7 +230,7 @@ public sealed class MainMenu : Behavior
     public IEnumerator LoadingScene()
     {
         yield return Wait.For(1f);
-        Runtime.Scenes.Load("ParkingModes");
+        Runtime.Scenes.Load(SceneNames.ParkingModes);
     }
 
     public void StopLoading() => isLoadingLevel = false;

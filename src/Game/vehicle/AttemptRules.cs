@@ -6,7 +6,7 @@ namespace Kerbside.Game;
 
 /// <summary>
 /// The rules of one attempt, part of the car controller (<see cref="PlayerCar_Script.Rules"/>):
-/// the clock, completion in the trigger "LevelComplete", failure by touching anything not tagged
+/// the clock, completion in the trigger SceneNames.LevelComplete, failure by touching anything not tagged
 /// "Path", time over, the interstitial after a crash, and the resume after a pause.
 /// </summary>
 public sealed class AttemptRules : RoleOf<PlayerCar_Script>

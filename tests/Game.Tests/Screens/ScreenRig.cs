@@ -140,8 +140,8 @@ public sealed class ScreenRig
         o.AddComponent(new AudioPlayer { Clip = Runtime.Assets.Sound("music_menu") });
         // The scene gives the service buttons their held and hovered looks; the menu sets the released one.
         var menu = o.AddComponent<MainMenu>();
-        menu.AcheivmentStyle.Active.Background = Runtime.Assets.Picture("achievement");
-        menu.HighScoreStyle.Active.Background = Runtime.Assets.Picture("highscore");
+        menu.Look.AcheivmentStyle.Active.Background = Runtime.Assets.Picture("achievement");
+        menu.Look.HighScoreStyle.Active.Background = Runtime.Assets.Picture("highscore");
     }
 
     private void BuildModes(Scene scene)

@@ -194,7 +194,7 @@ public sealed class ScreenRig
         for (int k = 0; k < 5; k++) cells[k] = Runtime.Assets.Picture($"paint_{k}");
         var o = scene.Create("CarsSelection");
         o.AddComponent<AudioPlayer>();
-        o.AddComponent(new CarsSelection { CarShop = shop, MainCamera = cam, CarMaterials = palette, ColorTextures = cells });
+        o.AddComponent(new CarsSelection { CarShop = shop, MainCamera = cam, Paint = { CarMaterials = palette, ColorTextures = cells } });
     }
 
     /// <summary>A cube mesh of <paramref name="side"/> metres centred on its object.</summary>

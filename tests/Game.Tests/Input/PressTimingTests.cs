@@ -153,4 +153,37 @@ public sealed class PressTimingTests
         Frames(400, 1f);
         Assert.Equal(-500f, w.Steering.wheelAngle, 1f); // full lock right
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pedal_finger_that_comes_down_as_the_car_starts_is_tracked(bool tapped)
+    {
+        DrivingWorld.Start(); // a level like this one, to read where its accelerator is
+        var pedal = PlayerCar_Script.btnForwardRect;
+        int finger = -1;
+        var w = DrivingWorld.Start(new DrivingWorld.Options
+        {
+            KeepStatics = true,
+            IntroSeconds = 0.5f,
+            AtPlay = d =>
+            {
+                finger = d.Press(pedal); // before the car has laid its HUD out
+                if (tapped) d.Release(finger);
+            },
+        });
+        Assert.Equal(pedal, PlayerCar_Script.btnForwardRect);
+        Assert.True(PlayerCar_Script.ForwardButtonPressed); // taken by the car's very first fixed step, a tap too
+        w.Steps(3);
+        if (!tapped)
+        {
+            Assert.True(PlayerCar_Script.ForwardButtonPressed);
+            Assert.Equal(-0.35f, PlayerCar_Script.simplevaue);
+            w.Release(finger);
+            w.Steps(3);
+        }
+        Assert.False(PlayerCar_Script.ForwardButtonPressed);
+        Assert.Equal(0f, PlayerCar_Script.simplevaue);
+        Assert.Equal(0, w.Input.LiveFingerCount);
+    }
 }

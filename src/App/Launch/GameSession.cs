@@ -46,7 +46,7 @@ public sealed class GameSession
 
     /// <summary>The scene a run starts in: the one asked for, else the main menu, else the gallery while there is no menu.</summary>
     public static string StartScene(string? asked, Func<string, bool> exists) =>
-        asked ?? (exists("MainMenu") ? "MainMenu" : GalleryScene.SceneName);
+        asked ?? (exists(SceneNames.MainMenu) ? SceneNames.MainMenu : GalleryScene.SceneName);
 
     public int Run()
     {

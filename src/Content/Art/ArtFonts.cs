@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using SkiaSharp;
 
 namespace Kerbside.Content.Art;
@@ -34,33 +33,6 @@ internal static class ArtFonts
         return (SKTypeface.Default, "default");
     }
 
-    private static string? FindWithFontconfig()
-    {
-        try
-        {
-            var info = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                CreateNoWindow = true,
-            };
-            info.ArgumentList.Add("-f");
-            info.ArgumentList.Add("%{file}");
-            info.ArgumentList.Add(Query);
-            using var process = Process.Start(info);
-            if (process is null) return null;
-            var output = process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(5000))
-            {
-                try { process.Kill(); } catch (InvalidOperationException) { }
-                return null;
-            }
-            return process.ExitCode == 0 ? output.Trim() : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null; // fc-match is not installed: fall back to the usual path or the default face
-        }
-    }
+    // fc-match is not installed or fails: fall back to the usual path or the default face.
+    private static string? FindWithFontconfig() => ContentAssets.RunFcMatch(Query);
 }

@@ -98,7 +98,7 @@ public static class PictureCatalog
         var stale = new List<int>();
         Parallel.For(0, specs.Count, i =>
         {
-            if (PngCheck.IsIntact(PathOf(folder, specs[i].Name), specs[i].Width, specs[i].Height)) ok[i] = true;
+            if (PngIntegrity.IsIntact(PathOf(folder, specs[i].Name), specs[i].Width, specs[i].Height)) ok[i] = true;
         });
         for (int i = 0; i < specs.Count; i++) if (!ok[i]) stale.Add(i);
 

@@ -15,7 +15,7 @@ namespace Kerbside.Content.Scenes;
 /// </summary>
 public sealed class CarSelectionScene : ISceneBuilder, ITourStops
 {
-    public const string SceneName = "Car-Selection";
+    public const string SceneName = SceneNames.CarSelection;
 
     /// <summary>Distance between two display cars along x, metres.</summary>
     public const float Spacing = 8f;
@@ -48,10 +48,10 @@ public sealed class CarSelectionScene : ISceneBuilder, ITourStops
         runtime.Scene?.FindComponents(list);
         if (list.Count == 0 || list[0].CarObjects.Length <= index) return;
         var shop = list[0];
-        shop.ResetCarSelfColor(shop.activeObjectIdx);
+        shop.Paint.ResetCarSelfColor(shop.activeObjectIdx);
         shop.activeObjectIdx = index;
         shop.SetActiveObject(shop.CarObjects[index]);
-        if (paint is { } cell) shop.selGridInt = cell;
+        if (paint is { } cell) shop.Paint.selGridInt = cell;
     }
 
     public void Build(Scene scene)
@@ -82,8 +82,7 @@ public sealed class CarSelectionScene : ISceneBuilder, ITourStops
         {
             CarShop = shop,
             MainCamera = camera.GetComponent<SceneCamera>(),
-            CarMaterials = PaintMaterials(),
-            ColorTextures = PaintSwatches(assets),
+            Paint = { CarMaterials = PaintMaterials(), ColorTextures = PaintSwatches(assets) },
             turnAnglePerSecond = 40f,
             // Further back and higher than the shown car's own size, so the neighbours' turntables show at the edges.
             cameraOffset = new Vector3(0f, 1.5f, -3f),

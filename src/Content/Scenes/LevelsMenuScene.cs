@@ -10,7 +10,7 @@ namespace Kerbside.Content.Scenes;
 /// </summary>
 public sealed class LevelsMenuScene : ISceneBuilder, ITourStops
 {
-    public const string SceneName = "LevelsMenu";
+    public const string SceneName = SceneNames.LevelsMenu;
 
     public string Name => SceneName;
     string ITourStops.Scene => SceneName;

@@ -10,7 +10,7 @@ namespace Kerbside.Content.Scenes;
 /// </summary>
 public sealed class MainMenuScene : ISceneBuilder
 {
-    public const string SceneName = "MainMenu";
+    public const string SceneName = SceneNames.MainMenu;
 
     public string Name => SceneName;
 
@@ -24,11 +24,14 @@ public sealed class MainMenuScene : ISceneBuilder
         o.AddComponent(new AudioPlayer { Clip = assets.SoundOrNull("music_menu") });
         o.AddComponent(new MainMenu
         {
-            PrivacyPolicyStyle = PrivacyPill(),
-            // The menu sets the released look of the two service buttons; hovered and held they
-            // keep their picture, and a held one shows it is pressed by shrinking.
-            AcheivmentStyle = Held(assets.Picture("achievement")),
-            HighScoreStyle = Held(assets.Picture("highscore")),
+            Look =
+            {
+                PrivacyPolicyStyle = PrivacyPill(),
+                // The menu sets the released look of the two service buttons; hovered and held they
+                // keep their picture, and a held one shows it is pressed by shrinking.
+                AcheivmentStyle = Held(assets.Picture("achievement")),
+                HighScoreStyle = Held(assets.Picture("highscore")),
+            },
             guiSkin = MenuSkin(),
         });
         o.AddComponent(new GamesSounds { mClips = MenuLook.Tracks(assets) });

@@ -9,7 +9,7 @@ namespace Kerbside.Content.Scenes;
 /// </summary>
 public sealed class ParkingModesScene : ISceneBuilder
 {
-    public const string SceneName = "ParkingModes";
+    public const string SceneName = SceneNames.ParkingModes;
 
     public string Name => SceneName;
 

@@ -1,3 +1,4 @@
+using Kerbside.Engine;
 using Raylib_cs;
 
 namespace Kerbside.Desktop;
@@ -36,25 +37,21 @@ public interface IControlSource
 /// </summary>
 public static class InputBindings
 {
-    public const string Accelerate = "accelerate";
-    public const string Brake = "brake";
-    public const string Gear = "gear";
-    /// <summary>Analog: −1 full left .. +1 full right.</summary>
-    public const string Steer = "steer";
-    public const string Camera = "camera";
-    public const string Pause = "pause";
-    /// <summary>Cycles the car's own fixed camera views (on the test track).</summary>
-    public const string Views = "views";
-    public const string Confirm = "confirm";
-    /// <summary>The device's back key; the desktop reports it through <see cref="TouchInput.PressBack"/> as well.</summary>
-    public const string Back = "back";
-    /// <summary>Focus moves between the buttons of a screen; in a level the same keys drive.</summary>
-    public const string FocusUp = "focus-up";
-    public const string FocusDown = "focus-down";
-    public const string FocusLeft = "focus-left";
-    public const string FocusRight = "focus-right";
-    /// <summary>Presses the focused button (with <see cref="Confirm"/>, whose keys it shares, and Space).</summary>
-    public const string Press = "press";
+    // The action names, as the game asks for them (the names themselves live in the engine).
+    public const string Accelerate = InputActions.Accelerate;
+    public const string Brake = InputActions.Brake;
+    public const string Gear = InputActions.Gear;
+    public const string Steer = InputActions.Steer;
+    public const string Camera = InputActions.Camera;
+    public const string Pause = InputActions.Pause;
+    public const string Views = InputActions.Views;
+    public const string Confirm = InputActions.Confirm;
+    public const string Back = InputActions.Back;
+    public const string FocusUp = InputActions.FocusUp;
+    public const string FocusDown = InputActions.FocusDown;
+    public const string FocusLeft = InputActions.FocusLeft;
+    public const string FocusRight = InputActions.FocusRight;
+    public const string Press = InputActions.Press;
 
     /// <summary>How far a stick must go (fraction of full, past the dead zone) to move the focus; it must come back under half of it before it moves the focus again.</summary>
     public const float FocusStickThreshold = 0.5f;

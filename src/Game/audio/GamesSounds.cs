@@ -26,10 +26,10 @@ public sealed class GamesSounds : Behavior
         if (mAudioPlayer is null) return;
         switch (Runtime.Scenes.ActiveName)
         {
-            case "MainMenu": mAudioPlayer.Clip = Clip(2); break;
-            case "Car-Selection": mAudioPlayer.Clip = Clip(0); break;
-            case "LevelsMenu":
-            case "ParkingModes": break; // keeps the track the scene gave the player
+            case SceneNames.MainMenu: mAudioPlayer.Clip = Clip(2); break;
+            case SceneNames.CarSelection: mAudioPlayer.Clip = Clip(0); break;
+            case SceneNames.LevelsMenu:
+            case SceneNames.ParkingModes: break; // keeps the track the scene gave the player
             default: mAudioPlayer.Clip = Clip(Runtime.Dice.Range(0, 3)); break;
         }
         mAudioPlayer.Volume = 0.7f;

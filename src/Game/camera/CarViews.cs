@@ -9,18 +9,9 @@ namespace Kerbside.Game;
 /// handing the picture back to the level's follow camera. The child camera's own renderer view
 /// is switched on while one of these views is set, and off again when the cycle hands back.
 /// </summary>
-public sealed class CarViews
+public sealed class CarViews : RoleOf<PlayerCar_Script>
 {
-    private PlayerCar_Script _car;
-
-    internal CarViews(PlayerCar_Script car) => _car = car;
-
-    internal CarViews CopyFor(PlayerCar_Script car)
-    {
-        var v = (CarViews)MemberwiseClone();
-        v._car = car;
-        return v;
-    }
+    internal CarViews(PlayerCar_Script car) : base(car) { }
 
     /// <summary>The view the next <see cref="setCameraView"/> sets.</summary>
     public PlayerCar_Script.eCameraAngles cameraCurrentView = PlayerCar_Script.eCameraAngles.Normal;
@@ -30,13 +21,13 @@ public sealed class CarViews
     /// <summary>Sets the view named by <see cref="cameraCurrentView"/> on the child camera and moves on to the next.</summary>
     public void setCameraView()
     {
-        var cam = _car.Owner.FindChild(SceneNames.LevelCamera);
+        var cam = Host.Owner.FindChild(SceneNames.LevelCamera);
         var follow = cam?.GetComponent<SmoothFollow>();
         if (follow is not null) follow.Enabled = false;
         if (cam is null) return;
         var lens = cam.GetComponent<SceneCamera>();
 
-        var car = _car.Placement;
+        var car = Host.Placement;
         var p = car.Position;
         var f = car.Forward;
         var r = car.Right;
@@ -97,8 +88,8 @@ public sealed class CarViews
     /// <summary>Prepares the start of the view cycle for the current mode and level.</summary>
     public void adJustCameraView()
     {
-        var cam = _car.Owner.FindChild(SceneNames.LevelCamera);
-        var car = _car.Placement;
+        var cam = Host.Owner.FindChild(SceneNames.LevelCamera);
+        var car = Host.Placement;
         string mode = AppManager.getParkMode();
         int level = AppManager.CurrentLevel;
         if ((mode == LevelCatalog.Cones && SmoothFollow.IsConesTopViewLevel(level)) || (mode == LevelCatalog.Blocks && SmoothFollow.IsBlocksTopViewLevel(level)))

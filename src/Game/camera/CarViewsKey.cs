@@ -1,3 +1,4 @@
+using Kerbside.Engine;
 namespace Kerbside.Game;
 
 /// <summary>Binds the car's own camera views to the named action "views": each press sets the next view.</summary>
@@ -5,7 +6,7 @@ public sealed class CarViewsKey : Kerbside.Engine.Behavior
 {
     protected override void Step()
     {
-        if (!Runtime.Input.Action("views").Pressed) return;
+        if (!Runtime.Input.Action(InputActions.Views).Pressed) return;
         if (GetComponent<PlayerCar_Script>() is { IsLive: true } car) car.Views.setCameraView();
     }
 }

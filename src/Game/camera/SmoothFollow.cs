@@ -74,9 +74,9 @@ public sealed partial class SmoothFollow : Behavior, ICopyAware
     /// <summary>A copied camera gets its own staging, intro and controls.</summary>
     void ICopyAware.RemapAfterCopy(CopyLookup lookup)
     {
-        Staging = Staging.CopyFor(this);
-        Intro = Intro.CopyFor(this);
-        Controls = Controls.CopyFor(this);
+        Staging = Staging.CopyFor<LevelStaging>(this);
+        Intro = Intro.CopyFor<LevelIntro>(this);
+        Controls = Controls.CopyFor<CameraControls>(this);
     }
 
     protected override void LateStep()

@@ -46,7 +46,7 @@ public sealed class AttemptBanner : Behavior
         }
         if (state == GameState.GamePaused)
         {
-            if (back || Runtime.Input.Action("pause").Pressed) Resume();
+            if (back || Runtime.Input.Action(InputActions.Pause).Pressed) Resume();
             return;
         }
         if (back) Runtime.Scenes.Load(Scene.Name);

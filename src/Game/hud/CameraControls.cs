@@ -7,18 +7,9 @@ namespace Kerbside.Game;
 /// (<see cref="SmoothFollow.Controls"/>): the button steps its views, the slider sets the view's
 /// distance (its height in the top view).
 /// </summary>
-public sealed class CameraControls
+public sealed class CameraControls : RoleOf<SmoothFollow>
 {
-    private SmoothFollow _camera;
-
-    internal CameraControls(SmoothFollow camera) => _camera = camera;
-
-    internal CameraControls CopyFor(SmoothFollow camera)
-    {
-        var c = (CameraControls)MemberwiseClone();
-        c._camera = camera;
-        return c;
-    }
+    internal CameraControls(SmoothFollow camera) : base(camera) { }
 
     public float W, H;
     public Rect CameraRect, CamSliderRect, CamIconRect;
@@ -33,7 +24,7 @@ public sealed class CameraControls
     /// <summary>Reads the screen size, loads the camera controls' pictures and lays out their rectangles.</summary>
     public void LayoutCameraControls()
     {
-        var runtime = _camera.Runtime;
+        var runtime = Host.Runtime;
         W = runtime.ScreenWidth;
         H = runtime.ScreenHeight;
         var assets = runtime.Assets;
@@ -50,7 +41,7 @@ public sealed class CameraControls
 
     internal void DrawCameraControls(Gui gui)
     {
-        var c = _camera;
+        var c = Host;
         gui.Focusable = false; // the camera key works it; the focus stays off the driving HUD
         if (gui.Button(CameraRect, CameraButtonTexture, CameraButtonStyle)) c.setCameraView();
         if (c.cameraCurrentView == SmoothFollow.eCameraAngles.TopView)

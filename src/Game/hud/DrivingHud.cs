@@ -8,11 +8,9 @@ namespace Kerbside.Game;
 /// pictures chosen from the flags the touch tracking sets; pause and the slider are
 /// immediate-mode controls. Rectangles are fractions of the screen fixed at level start.
 /// </summary>
-public sealed class DrivingHud
+public sealed class DrivingHud : RoleOf<PlayerCar_Script>
 {
-    private PlayerCar_Script _car;
-
-    internal DrivingHud(PlayerCar_Script car) => _car = car;
+    internal DrivingHud(PlayerCar_Script car) : base(car) { }
 
     public float w, h;
     public Rect pauseRect, LevelNumberRect, TimeRect, SpeedSliderRect, SpeedIconRect;
@@ -33,18 +31,10 @@ public sealed class DrivingHud
     private string _levelText = "";
     private int _levelTextLevel = int.MinValue;
 
-    /// <summary>A copy for a copied car: the same styles and pictures, its own text caches.</summary>
-    internal DrivingHud CopyFor(PlayerCar_Script car)
-    {
-        var hud = (DrivingHud)MemberwiseClone();
-        hud._car = car;
-        return hud;
-    }
-
     /// <summary>Level start: loads the pictures, sets the styles and lays the controls out.</summary>
     internal void SetUp()
     {
-        var runtime = _car.Runtime;
+        var runtime = Host.Runtime;
         w = runtime.ScreenWidth;
         h = runtime.ScreenHeight;
         var assets = runtime.Assets;

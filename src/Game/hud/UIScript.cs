@@ -24,7 +24,7 @@ public sealed class UIScript : Behavior
     public bool IsLoadingNextLevel;
 
     /// <summary>The scene the level selection lives in; the menu button and the back key go there.</summary>
-    public const string LevelsMenuScene = "LevelsMenu";
+    public const string LevelsMenuScene = SceneNames.LevelsMenu;
 
     // The completed dialog's texts and stars, read from the store once per completion shown: the
     // dialog is refreshed every frame and must not build its strings (or store keys) every frame.
@@ -48,7 +48,7 @@ public sealed class UIScript : Behavior
         {
             if (!IsLoadingNextLevel) EnableGUIElements();
             // The pause key (P, the gamepad's Start) resumes as the back key does.
-            if (state == GameState.GamePaused && Runtime.Input.Action("pause").Pressed) Resume();
+            if (state == GameState.GamePaused && Runtime.Input.Action(InputActions.Pause).Pressed) Resume();
             else if (back)
             {
                 if (state == GameState.GamePaused) Resume();

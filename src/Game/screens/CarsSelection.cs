@@ -10,8 +10,13 @@ namespace Kerbside.Game;
 /// of the camera, arrows to browse, the paint grid, a select button and a back button.
 /// The paint operations live in the partial file CarsSelection.Paint.cs.
 /// </summary>
-public sealed partial class CarsSelection : Behavior
+public sealed class CarsSelection : Behavior
 {
+    /// <summary>The repainting of the shown car.</summary>
+    public CarPaint Paint { get; private set; }
+
+    public CarsSelection() => Paint = new CarPaint(this);
+
     public SceneObject? CarShop;
     public SceneObject[] CarObjects = Array.Empty<SceneObject>();
     public int activeObjectIdx;
@@ -66,7 +71,7 @@ public sealed partial class CarsSelection : Behavior
             backPos = new Rect(0.015f * fw, 0.02f * fh, 0.25f * fw, 0.07f * fh);
             select_rect = new Rect(0.74f * fw, 0.02f * fh, 0.24f * fw, 0.09f * fw);
             label_rect = new Rect(0.03f * fw, 0.8f * fh, 0.16f * fw, 0.046f * fw);
-            ColorBoxPos = new Rect(0.33f * fw, 0.03f * fh, 0.38f * fw, 0.12f * fh);
+            Paint.ColorBoxPos = new Rect(0.33f * fw, 0.03f * fh, 0.38f * fw, 0.12f * fh);
 
             mAudioPlayer = Owner.GetComponent<AudioPlayer>();
             if (mAudioPlayer is not null)
@@ -75,7 +80,7 @@ public sealed partial class CarsSelection : Behavior
                 mAudioPlayer.Volume = 1f;
                 mAudioPlayer.Loop = false;
             }
-            SaveCarOriginalColors();
+            Paint.SaveCarOriginalColors();
         }
         catch (Exception e)
         {
@@ -120,7 +125,7 @@ public sealed partial class CarsSelection : Behavior
             if (Runtime.Input.BackPressed)
             {
                 mAudioPlayer?.Play();
-                Runtime.Scenes.Load("ParkingModes");
+                Runtime.Scenes.Load(SceneNames.ParkingModes);
                 return;
             }
             float dt = Runtime.Clock.FrameTime;
@@ -160,32 +165,32 @@ public sealed partial class CarsSelection : Behavior
     {
         try
         {
-            if (activeObjectIdx != 2 && activeObjectIdx != 7) DrawColorGrid(gui);
+            if (activeObjectIdx != 2 && activeObjectIdx != 7) Paint.DrawColorGrid(gui);
             gui.Label(label_rect, AppManager.getCarName(activeObjectIdx), mLabelStyle);
             if (gui.Button(next_rect, "", btnNext))
             {
                 mAudioPlayer?.Play();
-                ResetCarSelfColor(activeObjectIdx);
+                Paint.ResetCarSelfColor(activeObjectIdx);
                 activeObjectIdx = activeObjectIdx + 1 >= CarObjects.Length ? 0 : activeObjectIdx + 1;
                 SetActiveObject(CarObjects[activeObjectIdx]);
             }
             if (gui.Button(prev_rect, "", btnPrev))
             {
                 mAudioPlayer?.Play();
-                ResetCarSelfColor(activeObjectIdx);
+                Paint.ResetCarSelfColor(activeObjectIdx);
                 activeObjectIdx = activeObjectIdx - 1 < 0 ? CarObjects.Length - 1 : activeObjectIdx - 1;
                 SetActiveObject(CarObjects[activeObjectIdx]);
             }
             if (gui.Button(backPos, "", backStyle))
             {
                 mAudioPlayer?.Play();
-                Runtime.Scenes.Load("ParkingModes");
+                Runtime.Scenes.Load(SceneNames.ParkingModes);
                 return;
             }
             if (gui.Button(select_rect, "", btnSelectStyle))
             {
                 mAudioPlayer?.Play();
-                SetCarColor();
+                Paint.SetCarColor();
                 var c = AppManager.CarColor;
                 Runtime.Log.Write(string.Create(CultureInfo.InvariantCulture, $"Car chosen: {AppManager.GetCarTag()}, paint ({c.R:0.###}, {c.G:0.###}, {c.B:0.###})"));
                 if (!isLoadingLevel) StartRoutine(Loading());
@@ -203,6 +208,6 @@ public sealed partial class CarsSelection : Behavior
     public IEnumerator Loading()
     {
         yield return Wait.For(1f);
-        Runtime.Scenes.Load("LevelsMenu");
+        Runtime.Scenes.Load(SceneNames.LevelsMenu);
     }
 }

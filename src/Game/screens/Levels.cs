@@ -91,7 +91,7 @@ public sealed class Levels : Behavior
         if (Runtime.Input.BackPressed)
         {
             mAudioPlayer?.Play();
-            Runtime.Scenes.Load("ParkingModes");
+            Runtime.Scenes.Load(SceneNames.ParkingModes);
         }
     }
 
@@ -127,7 +127,7 @@ public sealed class Levels : Behavior
         if (gui.Button(BackRect, "", backButtonStyle))
         {
             mAudioPlayer?.Play();
-            Runtime.Scenes.Load("ParkingModes");
+            Runtime.Scenes.Load(SceneNames.ParkingModes);
         }
     }
 

@@ -17,12 +17,10 @@ public sealed class MainMenu : Behavior
     public static bool sAutoAuthenticate { get => RunningGame.Current.AutoAuthenticate; set => RunningGame.Current.AutoAuthenticate = value; }
 
     public int W, H;
-    public Picture? backgroundScreen, logo, bottomLine, SoundOn, SoundOff, LoadingLevelTexture;
-    public Style playStyle = new(), rateStyle = new(), moreStyle = new(), exitStyle = new();
-    public Style AcheivmentStyle = new(), HighScoreStyle = new(), PrivacyPolicyStyle = new();
-    public Rect backgroundScreenPos, logoPos, bottomLinePos, menuPos, playPos, ratePos, morePos, exitPos, ppolicyPos;
-    public Rect AchiementPos, AchiementPosNormal, AchiementPosHover, HighScorePos, HighScorePosNormal, HighScorePosHover;
-    public Rect SoundPos, SoundTogglePos, LoadingRect;
+    /// <summary>The menu's pictures and button looks.</summary>
+    public MainMenuLook Look { get; } = new();
+    /// <summary>Where everything is drawn, fractions of the screen fixed when the menu starts.</summary>
+    public MainMenuLayout Layout { get; } = new();
     public bool isLoadingLevel;
     public AudioPlayer? mAudioPlayer;
     public Sound? ItemClickClip;
@@ -42,33 +40,8 @@ public sealed class MainMenu : Behavior
             isLoadingLevel = false;
 
             var a = Runtime.Assets;
-            backgroundScreen = a.Picture("bg");
-            logo = a.Picture("logo");
-            bottomLine = a.Picture("frame_new");
-            SoundOn = a.Picture("soundon");
-            SoundOff = a.Picture("soundoff");
-            SetLooks(playStyle, a.Picture("play-off"), a.Picture("play-on"));
-            SetLooks(rateStyle, a.Picture("rate-off"), a.Picture("rate-on"));
-            SetLooks(moreStyle, a.Picture("more-off"), a.Picture("more-on"));
-            SetLooks(exitStyle, a.Picture("exit-off"), a.Picture("exit-on"));
-            AcheivmentStyle.Normal.Background = a.Picture("achievement");
-            HighScoreStyle.Normal.Background = a.Picture("highscore");
-            LoadingLevelTexture = a.Picture("loading");
-
-            float w = W, h = H;
-            backgroundScreenPos = new Rect(0, 0, w, 0.8f * h);
-            logoPos = new Rect(0.02f * w, 0.02f * h, 0.35f * w, 0.335f * h);
-            bottomLinePos = new Rect(0, 0.816f * h, w, 0.007f * h);
-            menuPos = new Rect(0, 0.79f * h, w, 0.2f * h);
-            float mw = menuPos.Width, mh = menuPos.Height;
-            playPos = new Rect(0, 0, 0.25f * mw, mh);
-            ratePos = new Rect(0.25f * w, 0, 0.25f * mw, mh);
-            morePos = new Rect(0.5f * w, 0, 0.25f * mw, mh);
-            exitPos = new Rect(0.75f * w, 0, 0.25f * mw, mh);
-            ppolicyPos = new Rect(0.88f * w, 0.72f * h, 0.15f * mw, 0.4f * mh);
-            SoundTogglePos = new Rect(0.47f * w, 0.05f * h, 0.1f * w, 0.2f * h);
-            SoundPos = new Rect(0.45f * w, 0.03f * h, 0.12f * w, 0.2f * h);
-            LoadingRect = new Rect(0.1f * w, 0.3f * h, 0.3f * w, 0.1f * h);
+            Look.Load(a);
+            Layout.Lay(W, H);
 
             mAudioPlayer = Owner.GetComponent<AudioPlayer>();
             ItemClickClip = a.SoundOrNull("menu_click");
@@ -86,21 +59,8 @@ public sealed class MainMenu : Behavior
         }
     }
 
-    private static void SetLooks(Style s, Picture? off, Picture? on)
-    {
-        s.Normal.Background = off;
-        s.Hover.Background = on;
-        s.Active.Background = on;
-    }
-
-    public void ButtonSizeSetting()
-    {
-        float w = W, h = H;
-        AchiementPosNormal = new Rect(0.7f * w, 0.03f * h, 0.12f * w, 0.2f * h);
-        AchiementPosHover = new Rect(0.72f * w, 0.033f * h, 0.1f * w, 0.18f * h);
-        HighScorePosNormal = new Rect(0.86f * w, 0.03f * h, 0.12f * w, 0.2f * h);
-        HighScorePosHover = new Rect(0.88f * w, 0.0333f * h, 0.1f * w, 0.18f * h);
-    }
+    /// <summary>Lays out the two game-service buttons, released and pressed.</summary>
+    public void ButtonSizeSetting() => Layout.ButtonSizeSetting(W, H);
 
     protected override void Step()
     {
@@ -137,10 +97,10 @@ public sealed class MainMenu : Behavior
             var pointer = Runtime.Input.Pointer;
             var p = new Vector2(pointer.X, Runtime.ScreenHeight - pointer.Y);
             int touches = Runtime.Input.TouchCount;
-            if (AchiementPos.Contains(p) && touches > 0) AchiementPos = AchiementPosHover;
-            else if (touches == 0) AchiementPos = AchiementPosNormal;
-            if (HighScorePos.Contains(p) && touches > 0) HighScorePos = HighScorePosHover;
-            else if (touches == 0) HighScorePos = HighScorePosNormal;
+            if (Layout.AchiementPos.Contains(p) && touches > 0) Layout.AchiementPos = Layout.AchiementPosHover;
+            else if (touches == 0) Layout.AchiementPos = Layout.AchiementPosNormal;
+            if (Layout.HighScorePos.Contains(p) && touches > 0) Layout.HighScorePos = Layout.HighScorePosHover;
+            else if (touches == 0) Layout.HighScorePos = Layout.HighScorePosNormal;
         }
         catch (Exception e)
         {
@@ -150,32 +110,32 @@ public sealed class MainMenu : Behavior
 
     public void showGUI(Gui gui)
     {
-        gui.DrawPicture(backgroundScreenPos, backgroundScreen);
-        gui.DrawPicture(logoPos, logo);
-        gui.DrawPicture(bottomLinePos, bottomLine);
+        gui.DrawPicture(Layout.backgroundScreenPos, Look.backgroundScreen);
+        gui.DrawPicture(Layout.logoPos, Look.logo);
+        gui.DrawPicture(Layout.bottomLinePos, Look.bottomLine);
 
         if (!sAutoAuthenticate)
         {
-            if (gui.Button(AchiementPos, "", AcheivmentStyle))
+            if (gui.Button(Layout.AchiementPos, "", Look.AcheivmentStyle))
             {
                 ReplayMenuAudio();
                 StartRoutine(checkInternetConnection(OnServiceProbe));
             }
-            if (gui.Button(HighScorePos, "", HighScoreStyle))
+            if (gui.Button(Layout.HighScorePos, "", Look.HighScoreStyle))
             {
                 ReplayMenuAudio();
                 StartRoutine(checkInternetConnection(OnServiceProbe));
             }
         }
 
-        if (gui.Button(ppolicyPos, "Privacy Policy", PrivacyPolicyStyle))
+        if (gui.Button(Layout.ppolicyPos, "Privacy Policy", Look.PrivacyPolicyStyle))
         {
             ReplayMenuAudio();
             Runtime.Services.Links.Open(GameSettings.Current.PrivacyPolicyUrl);
         }
 
-        gui.BeginGroup(menuPos);
-        if (gui.Button(playPos, "", playStyle))
+        gui.BeginGroup(Layout.menuPos);
+        if (gui.Button(Layout.playPos, "", Look.playStyle))
         {
             if (mAudioPlayer is not null)
             {
@@ -191,23 +151,23 @@ public sealed class MainMenu : Behavior
             isLoadingLevel = true;
             StartRoutine(LoadingScene());
         }
-        if (gui.Button(ratePos, "", rateStyle))
+        if (gui.Button(Layout.ratePos, "", Look.rateStyle))
         {
             ReplayMenuAudio();
             Runtime.Services.Links.Open(GameSettings.Current.StoreUrl);
         }
-        if (gui.Button(morePos, "", moreStyle))
+        if (gui.Button(Layout.morePos, "", Look.moreStyle))
         {
             ReplayMenuAudio();
             Runtime.Services.Links.Open(GameSettings.Current.PublisherUrl);
         }
-        if (gui.Button(exitPos, "", exitStyle)) Runtime.Quit();
+        if (gui.Button(Layout.exitPos, "", Look.exitStyle)) Runtime.Quit();
         gui.EndGroup();
 
-        if (isLoadingLevel) gui.DrawPicture(LoadingRect, LoadingLevelTexture);
+        if (isLoadingLevel) gui.DrawPicture(Layout.LoadingRect, Look.LoadingLevelTexture);
 
-        IsSoundOn = gui.Toggle(SoundTogglePos, IsSoundOn, "", gui.Skin.Toggle);
-        gui.DrawPicture(SoundPos, IsSoundOn ? SoundOn : SoundOff);
+        IsSoundOn = gui.Toggle(Layout.SoundTogglePos, IsSoundOn, "", gui.Skin.Toggle);
+        gui.DrawPicture(Layout.SoundPos, IsSoundOn ? Look.SoundOn : Look.SoundOff);
     }
 
     private void OnServiceProbe(bool reachable)
@@ -230,7 +190,7 @@ public sealed class MainMenu : Behavior
     public IEnumerator LoadingScene()
     {
         yield return Wait.For(1f);
-        Runtime.Scenes.Load("ParkingModes");
+        Runtime.Scenes.Load(SceneNames.ParkingModes);
     }
 
     public void StopLoading() => isLoadingLevel = false;

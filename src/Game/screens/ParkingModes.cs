@@ -70,7 +70,7 @@ public sealed class ParkingModes : Behavior
             if (Runtime.Input.BackPressed)
             {
                 mAudioPlayer?.Play();
-                Runtime.Scenes.Load("MainMenu");
+                Runtime.Scenes.Load(SceneNames.MainMenu);
                 return;
             }
             if (mAudioPlayer is not null) mAudioPlayer.Mute = !MainMenu.IsSoundOn;
@@ -119,7 +119,7 @@ public sealed class ParkingModes : Behavior
             if (gui.Button(backPos, "", backStyle))
             {
                 mAudioPlayer?.Play();
-                Runtime.Scenes.Load("MainMenu");
+                Runtime.Scenes.Load(SceneNames.MainMenu);
                 return;
             }
             if (isLoadingLevel) gui.DrawPicture(LoadingRect, LoadingLevelTexture);
@@ -141,6 +141,6 @@ public sealed class ParkingModes : Behavior
     public IEnumerator Loading()
     {
         yield return Wait.For(1f);
-        Runtime.Scenes.Load("Car-Selection");
+        Runtime.Scenes.Load(SceneNames.CarSelection);
     }
 }

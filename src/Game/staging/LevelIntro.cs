@@ -8,18 +8,9 @@ namespace Kerbside.Game;
 /// of the latest completion of this level with this car. Drawn by the level camera
 /// (<see cref="SmoothFollow.Intro"/>), whose car and staging it steps.
 /// </summary>
-public sealed class LevelIntro
+public sealed class LevelIntro : RoleOf<SmoothFollow>
 {
-    private SmoothFollow _camera;
-
-    internal LevelIntro(SmoothFollow camera) => _camera = camera;
-
-    internal LevelIntro CopyFor(SmoothFollow camera)
-    {
-        var i = (LevelIntro)MemberwiseClone();
-        i._camera = camera;
-        return i;
-    }
+    internal LevelIntro(SmoothFollow camera) : base(camera) { }
 
     /// <summary>The screen size the intro was laid out for, pixels.</summary>
     public float W, H;
@@ -45,7 +36,7 @@ public sealed class LevelIntro
     /// <summary>Loads the intro's pictures and styles and lays out its rectangles as fractions of the screen.</summary>
     public void LayoutIntro()
     {
-        var runtime = _camera.Runtime;
+        var runtime = Host.Runtime;
         W = runtime.ScreenWidth;
         H = runtime.ScreenHeight;
         var assets = runtime.Assets;
@@ -99,23 +90,23 @@ public sealed class LevelIntro
     /// <summary>Ends the intro: the car's controller and steering come on, and in half of the attempts the traffic goes.</summary>
     private void PlayLevel()
     {
-        var target = _camera.target;
+        var target = Host.target;
         if (target is not null && !target.IsDestroyed)
         {
             if (target.GetComponent<PlayerCar_Script>() is { } controller) controller.Enabled = true;
             if (target.GetComponent<TouchSteering>() is { } steering) steering.Enabled = true;
         }
         AppManager.IS_Trailer_Playing = false;
-        if (_camera.Runtime.Dice.Draw(0, 2) == 0) _camera.Staging.AICars?.SetActive(false);
+        if (Host.Runtime.Dice.Draw(0, 2) == 0) Host.Staging.AICars?.SetActive(false);
     }
 
     /// <summary>Re-stages the scene one level back or on: the old car goes, the new level's car comes.</summary>
     private void StepLevel(int by)
     {
-        if (_camera.target is not null) _camera.Scene.Destroy(_camera.target);
-        _camera.target = null;
+        if (Host.target is not null) Host.Scene.Destroy(Host.target);
+        Host.target = null;
         AppManager.CurrentLevel += by;
-        _camera.Staging.StageCurrentLevel();
+        Host.Staging.StageCurrentLevel();
     }
 
     /// <summary>Three stars from the latest score of the current level: lit ones at 0.06 H, a row of unlit ones lower, at 0.1 H.</summary>

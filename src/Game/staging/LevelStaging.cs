@@ -10,21 +10,12 @@ namespace Kerbside.Game;
 /// It runs when the level camera starts and again whenever the intro steps to another level;
 /// part of the level camera (<see cref="SmoothFollow.Staging"/>), whose scene data it holds.
 /// </summary>
-public sealed class LevelStaging
+public sealed class LevelStaging : RoleOf<SmoothFollow>
 {
-    private SmoothFollow _camera;
+    internal LevelStaging(SmoothFollow camera) : base(camera) { }
 
-    internal LevelStaging(SmoothFollow camera) => _camera = camera;
-
-    internal LevelStaging CopyFor(SmoothFollow camera)
-    {
-        var s = (LevelStaging)MemberwiseClone();
-        s._camera = camera;
-        return s;
-    }
-
-    private Runtime Runtime => _camera.Runtime;
-    private Scene Scene => _camera.Scene;
+    private Runtime Runtime => Host.Runtime;
+    private Scene Scene => Host.Scene;
 
     /// <summary>The level roots of the scene; entry k − 1 is level k. Set on the camera object.</summary>
     public SceneObject[] mLevel = Array.Empty<SceneObject>();
@@ -49,8 +40,8 @@ public sealed class LevelStaging
     {
         Runtime.Clock.Scale = 1f;
         AppManager.IS_Trailer_Playing = true;
-        _camera.Intro.LayoutIntro();
-        _camera.Controls.LayoutCameraControls();
+        Host.Intro.LayoutIntro();
+        Host.Controls.LayoutCameraControls();
         setActiveInActiveLevel();
         string mode = AppManager.getParkMode();
         if (mode == AppManager.Blocks_Value) adjustAngleWithBlocksLevel();
@@ -58,7 +49,7 @@ public sealed class LevelStaging
         else if (mode == AppManager.Cones_Value) adjustAngleWithConesLevel();
         else adjustAngleWithPlazaLevel();
         SelectPlayerCar();
-        _camera.adJustCameraView();
+        Host.adJustCameraView();
     }
 
     /// <summary>Activates the staged level's root and deactivates every other, then reads the active "start" into <see cref="pos"/>.</summary>
@@ -106,7 +97,7 @@ public sealed class LevelStaging
         if (template is null) return;
         Runtime.Log.Write("CarName:" + template.Name + " Tag:" + tag);
         var car = Scene.Copy(template, pos, Angles.FromEuler(0f, mAngle, 0f));
-        _camera.target = car;
+        Host.target = car;
         if (car.GetComponent<PlayerCar_Script>() is { } controller) controller.Enabled = false;
         if (car.GetComponent<TouchSteering>() is { } steering) steering.Enabled = false;
         // The engine idles during the intro; with the game's sound switched off it stays silent

@@ -6,14 +6,12 @@ namespace Kerbside.Game;
 
 /// <summary>
 /// The rules of one attempt, part of the car controller (<see cref="PlayerCar_Script.Rules"/>):
-/// the clock, completion in the trigger "LevelComplete", failure by touching anything not tagged
+/// the clock, completion in the trigger SceneNames.LevelComplete, failure by touching anything not tagged
 /// "Path", time over, the interstitial after a crash, and the resume after a pause.
 /// </summary>
-public sealed class AttemptRules
+public sealed class AttemptRules : RoleOf<PlayerCar_Script>
 {
-    private PlayerCar_Script _car;
-
-    internal AttemptRules(PlayerCar_Script car) => _car = car;
+    internal AttemptRules(PlayerCar_Script car) : base(car) { }
 
     /// <summary>Seconds and minutes of the clock as last displayed; at completion the seconds become the total left.</summary>
     public int seconds_left;
@@ -33,23 +31,20 @@ public sealed class AttemptRules
     private int _clockTextMinutes = int.MinValue;
     private int _clockTextSeconds = int.MinValue;
 
-    /// <summary>A copy for a copied car: no ad controller of its own until its level start.</summary>
-    internal AttemptRules CopyFor(PlayerCar_Script car)
+    /// <summary>A copied car has no ad controller and no parts of its own until its level start.</summary>
+    private protected override void AfterCopy()
     {
-        var r = (AttemptRules)MemberwiseClone();
-        r._car = car;
-        r.mAdController = null;
-        r._steering = null;
-        r._engineSound = null;
-        return r;
+        mAdController = null;
+        _steering = null;
+        _engineSound = null;
     }
 
     /// <summary>Level start: the ad controller, the game-services hook, the attempt's flags and its time limit.</summary>
     internal void SetUp()
     {
-        var runtime = _car.Runtime;
-        _steering = _car.GetComponent<TouchSteering>();
-        _engineSound = _car.GetComponent<AudioPlayer>();
+        var runtime = Host.Runtime;
+        _steering = Host.GetComponent<TouchSteering>();
+        _engineSound = Host.GetComponent<AudioPlayer>();
         mAdController ??= new AdController(runtime.Services.Ads, runtime.Log);
         PlayerCar_Script.level_completed_add_shown = false;
         is_death_add_shown = false;
@@ -82,7 +77,7 @@ public sealed class AttemptRules
     /// <summary>The clock pass: counts the limit down from the scene load, draws it, and ends the attempt at 0:00.</summary>
     public void ParkTimer(Gui gui, Rect timeRect, Style style)
     {
-        float timeLeft = PlayerCar_Script.LevelTimer - _car.Runtime.Clock.SinceSceneLoad;
+        float timeLeft = PlayerCar_Script.LevelTimer - Host.Runtime.Clock.SinceSceneLoad;
         PlayerCar_Script.timeLeft = timeLeft;
         SplitClock(timeLeft, out minuts_left, out seconds_left);
         if (minuts_left != _clockTextMinutes || seconds_left != _clockTextSeconds)
@@ -112,7 +107,7 @@ public sealed class AttemptRules
             if (collision.OtherTag == SceneNames.PathTag) return;
             if (!is_death_add_shown)
             {
-                _car.StartRoutine(ShowInterstitialAds());
+                Host.StartRoutine(ShowInterstitialAds());
                 is_death_add_shown = true;
             }
             if (_steering is not null) _steering.Enabled = false;
@@ -122,7 +117,7 @@ public sealed class AttemptRules
         }
         catch (Exception e)
         {
-            _car.Runtime.Log.Write("GameOver: " + e.Message);
+            Host.Runtime.Log.Write("GameOver: " + e.Message);
         }
     }
 
@@ -155,7 +150,7 @@ public sealed class AttemptRules
         }
         catch (Exception e)
         {
-            _car.Runtime.Log.Write(e.ToString());
+            Host.Runtime.Log.Write(e.ToString());
         }
     }
 
@@ -163,7 +158,7 @@ public sealed class AttemptRules
     {
         if (!is_death_add_shown)
         {
-            _car.StartRoutine(ShowVideoAd());
+            Host.StartRoutine(ShowVideoAd());
             is_death_add_shown = true;
         }
         if (_steering is not null) _steering.Enabled = false;
@@ -175,7 +170,7 @@ public sealed class AttemptRules
     /// <summary>Stops the level camera (the object named "Camera") from following the car.</summary>
     private void StopFollowCamera()
     {
-        if (_car.Scene.FindActive(SceneNames.LevelCamera)?.GetComponent<SmoothFollow>() is { } follow) follow.Enabled = false;
+        if (Host.Scene.FindActive(SceneNames.LevelCamera)?.GetComponent<SmoothFollow>() is { } follow) follow.Enabled = false;
     }
 
     /// <summary>One second after a failing collision, shows the interstitial if it has loaded.</summary>

@@ -50,14 +50,14 @@ public sealed class DesktopControls : Behavior
     protected override void Step()
     {
         var input = Runtime.Input;
-        var accelerate = input.Action("accelerate");
+        var accelerate = input.Action(InputActions.Accelerate);
         Hold(ref _accelFinger, accelerate.Held, accelerate.Presses, PlayerCar_Script.btnForwardRect);
         // The drivetrain freezes the motor torque while the brake is on, so a brake that comes on
         // before the lifted accelerator has reached the wheels would brake against the engine.
         // Going from one key to the other, the brake finger waits until the throttle is off (a
         // brake tap meanwhile is kept and made then); with both keys held it goes down at once,
         // as two fingers would.
-        var brakeAction = input.Action("brake");
+        var brakeAction = input.Action(InputActions.Brake);
         bool brake = brakeAction.Held;
         int brakePresses = brakeAction.Presses;
         if (brakePresses > 0 && !brake) _brakeTapWaiting = true;
@@ -75,14 +75,14 @@ public sealed class DesktopControls : Behavior
         Hold(ref _brakeFinger, brake, brakePresses, PlayerCar_Script.btnBrakeRect);
         if (_accelFinger != NoFinger) _throttleFromUs = true;
         else if (PlayerCar_Script.simplevaue == 0f) _throttleFromUs = false;
-        var gear = input.Action("gear");
+        var gear = input.Action(InputActions.Gear);
         for (int i = 0; i < gear.Presses; i++) Tap(PlayerCar_Script.tglbtnParkingRect);
         // Pause only from play that was already running last frame: the key that resumed the game
         // in this frame (the dialog takes it) must not pause it again through the button.
         bool playing = AppManager.GState == GameState.Play;
-        if (input.Action("pause").Pressed && playing && _playingLastFrame && _car is { IsSetUp: true }) Tap(_car.Hud.pauseRect);
+        if (input.Action(InputActions.Pause).Pressed && playing && _playingLastFrame && _car is { IsSetUp: true }) Tap(_car.Hud.pauseRect);
         _playingLastFrame = playing;
-        if (input.Action("camera").Pressed && Scene.FindActive("Camera")?.GetComponent<SmoothFollow>() is { IsLive: true } follow)
+        if (input.Action(InputActions.Camera).Pressed && Scene.FindActive(SceneNames.LevelCamera)?.GetComponent<SmoothFollow>() is { IsLive: true } follow)
             Tap(follow.Controls.CameraRect);
     }
 
@@ -126,7 +126,7 @@ public sealed class DesktopControls : Behavior
     /// </summary>
     protected override void LateStep()
     {
-        var steer = Runtime.Input.Action("steer");
+        var steer = Runtime.Input.Action(InputActions.Steer);
         var wheel = _steering;
         bool want = wheel is { IsLive: true } && TouchSteering.wheelPosition.Width > 0f &&
                     steer.Held && MathF.Abs(steer.Value) >= SteerDeadZone;

@@ -10,11 +10,9 @@ namespace Kerbside.Game;
 /// steering, the wheel meshes, and the brake and indicator lights. Part of the car controller
 /// (<see cref="PlayerCar_Script.Drivetrain"/>), whose wheels and gears it drives.
 /// </summary>
-public sealed class Drivetrain
+public sealed class Drivetrain : RoleOf<PlayerCar_Script>
 {
-    private PlayerCar_Script _car;
-
-    internal Drivetrain(PlayerCar_Script car) => _car = car;
+    internal Drivetrain(PlayerCar_Script car) : base(car) { }
 
     /// <summary>Torque per unit of gear ratio and throttle, N·m; set per car at level start.</summary>
     public float EngineTorque = 50f;
@@ -51,25 +49,22 @@ public sealed class Drivetrain
 
     private MeshRenderer? _leftLight, _rightLight;
 
-    private Wheel[] CarWheels => _car.CarWheels;
+    private Wheel[] CarWheels => Host.CarWheels;
 
-    /// <summary>A copy for a copied car: its own state, the same tuning values.</summary>
-    internal Drivetrain CopyFor(PlayerCar_Script car, CopyLookup lookup)
+    /// <summary>A copied car's indicators are its own children, found again.</summary>
+    internal void Remap(CopyLookup lookup)
     {
-        var d = (Drivetrain)MemberwiseClone();
-        d._car = car;
-        d.TmLeftIndicator = lookup.MapOrNull(TmLeftIndicator);
-        d.TmRightIndicator = lookup.MapOrNull(TmRightIndicator);
-        d._leftLight = d._rightLight = null;
-        return d;
+        TmLeftIndicator = lookup.MapOrNull(TmLeftIndicator);
+        TmRightIndicator = lookup.MapOrNull(TmRightIndicator);
+        _leftLight = _rightLight = null;
     }
 
     /// <summary>Level start: finds the lights and tunes the car for the mode and level (see <see cref="PhysicsEngine"/>).</summary>
     internal void SetUp()
     {
         Car_Phsyics = new PhysicsEngine();
-        TmLeftIndicator = _car.Owner.FindChild("LeftIndicator");
-        TmRightIndicator = _car.Owner.FindChild("RightIndicator");
+        TmLeftIndicator = Host.Owner.FindChild("LeftIndicator");
+        TmRightIndicator = Host.Owner.FindChild("RightIndicator");
         _leftLight = TmLeftIndicator?.GetComponent<MeshRenderer>();
         _rightLight = TmRightIndicator?.GetComponent<MeshRenderer>();
         IsBrakePressed = true;
@@ -78,12 +73,12 @@ public sealed class Drivetrain
     /// <summary>The tuning of the level start, after the HUD is laid out.</summary>
     internal void Tune(RigidBody? body)
     {
-        if (_car.Owner.Name == "Lingo(Clone)" && body is not null)
+        if (Host.Owner.Name == "Lingo(Clone)" && body is not null)
             body.CenterOfMass = new Vector3(body.CenterOfMass.X, -0.8f, body.CenterOfMass.Z);
-        var wheels = _car.CarWheels;
+        var wheels = Host.CarWheels;
         Car_Phsyics!.AdjustWCFriction(ref wheels, ref EngineTorque, ref MinEngineRPM, ref MaxEngineRPM, ref sSliderValue,
-            _car.Runtime.Scenes.ActiveName, _car.Runtime.Log);
-        _car.CarWheels = wheels;
+            Host.Runtime.Scenes.ActiveName, Host.Runtime.Log);
+        Host.CarWheels = wheels;
         last_friction_value = sSliderValue;
         EngineTorqueMin = EngineTorque - 1000f;
         EngineTorqueMax = EngineTorque + 1000f;
@@ -102,20 +97,20 @@ public sealed class Drivetrain
             return false;
         }
         if (body is not null && body.IsKinematic) body.IsKinematic = false;
-        Car_EulerAngles = _car.Placement.EulerAngles;
+        Car_EulerAngles = Host.Placement.EulerAngles;
         if (CarWheels.Length < 4) return false; // not a drivable car: no wheels to drive
 
-        sSliderValue = RampSlip(_car.Runtime.Scenes.ActiveName, AppManager.CurrentLevel, Car_EulerAngles.X);
+        sSliderValue = RampSlip(Host.Runtime.Scenes.ActiveName, AppManager.CurrentLevel, Car_EulerAngles.X);
         if (sSliderValue != last_friction_value) setSpeedFriction();
 
-        EngineRPM = (CarWheels[0].Rpm + CarWheels[1].Rpm) * 0.5f * _car.GearRatio[_car.CurrentGear];
+        EngineRPM = (CarWheels[0].Rpm + CarWheels[1].Rpm) * 0.5f * Host.GearRatio[Host.CurrentGear];
         try
         {
             ShiftGears();
         }
         catch (Exception e)
         {
-            _car.Runtime.Log.Write(e.ToString());
+            Host.Runtime.Log.Write(e.ToString());
         }
 
         if (engineSound is not null)
@@ -143,7 +138,7 @@ public sealed class Drivetrain
                 for (int i = 0; i < 4; i++) CarWheels[i].BrakeTorque = 0f;
                 IsBrakePressed = false;
             }
-            float torque = -(EngineTorque * _car.GearRatio[_car.CurrentGear] * throttle);
+            float torque = -(EngineTorque * Host.GearRatio[Host.CurrentGear] * throttle);
             CarWheels[0].MotorTorque = torque;
             CarWheels[1].MotorTorque = torque;
             if (sSliderValue >= 1.0f)
@@ -152,7 +147,7 @@ public sealed class Drivetrain
                 CarWheels[3].MotorTorque = torque;
             }
             ApplyLocalPositionToVisuals();
-            Indicators(_car.Runtime.Clock.LaunchTime);
+            Indicators(Host.Runtime.Clock.LaunchTime);
         }
 
         float steer = PlayerCar_Script.xAxis * 8f;
@@ -189,13 +184,13 @@ public sealed class Drivetrain
         float wheelRpm = CarWheels[0].Rpm;
         if (EngineRPM >= MaxEngineRPM)
         {
-            AppropriateGear = ShiftedGear(EngineRPM, wheelRpm, _car.GearRatio, _car.CurrentGear, float.NegativeInfinity, MaxEngineRPM);
-            _car.CurrentGear = AppropriateGear;
+            AppropriateGear = ShiftedGear(EngineRPM, wheelRpm, Host.GearRatio, Host.CurrentGear, float.NegativeInfinity, MaxEngineRPM);
+            Host.CurrentGear = AppropriateGear;
         }
         if (EngineRPM <= MinEngineRPM)
         {
-            AppropriateGear = ShiftedGear(EngineRPM, wheelRpm, _car.GearRatio, _car.CurrentGear, MinEngineRPM, float.PositiveInfinity);
-            _car.CurrentGear = AppropriateGear;
+            AppropriateGear = ShiftedGear(EngineRPM, wheelRpm, Host.GearRatio, Host.CurrentGear, MinEngineRPM, float.PositiveInfinity);
+            Host.CurrentGear = AppropriateGear;
         }
     }
 

@@ -6,14 +6,17 @@ namespace Kerbside.Game;
 /// The car controller's per-finger touch tracking (<see cref="PlayerCar_Script.Tracking"/>), run
 /// at the end of every fixed step in play: one <see cref="TouchTracker"/> per finger down.
 /// </summary>
-public sealed class FingerTracking
+public sealed class FingerTracking : RoleOf<PlayerCar_Script>
 {
-    private PlayerCar_Script _car;
+    internal FingerTracking(PlayerCar_Script car) : base(car) { }
 
-    internal FingerTracking(PlayerCar_Script car) => _car = car;
-
-    /// <summary>A copy for a copied car: its own finger bookkeeping, not the template's.</summary>
-    internal FingerTracking CopyFor(PlayerCar_Script car) => new(car);
+    /// <summary>A copied car gets its own finger bookkeeping, not the template's.</summary>
+    private protected override void AfterCopy()
+    {
+        trackers = new List<TouchTracker>();
+        trackerLookup = new Dictionary<int, TouchTracker?>();
+        _ending = new List<TouchTracker>();
+    }
 
     /// <summary>Trackers of the fingers currently followed, in the order they began.</summary>
     public List<TouchTracker> trackers = new();
@@ -21,9 +24,9 @@ public sealed class FingerTracking
     public Dictionary<int, TouchTracker?> trackerLookup = new();
 
     // Trackers whose finger is gone, collected before they are ended (kept to avoid allocating).
-    private readonly List<TouchTracker> _ending = new();
+    private List<TouchTracker> _ending = new();
 
-    private Runtime _runtime => _car.Runtime;
+    private Runtime _runtime => Host.Runtime;
 
     public TouchTracker BeginTracking(TouchSample touch)
     {

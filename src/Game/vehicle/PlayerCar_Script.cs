@@ -173,11 +173,12 @@ public sealed class PlayerCar_Script : Behavior, ICopyAware
         for (int i = 0; i < wheels.Length; i++) wheels[i] = lookup.Map(CarWheels[i]);
         CarWheels = wheels;
         GearRatio = (float[])GearRatio.Clone();
-        Rules = Rules.CopyFor(this);
-        Drivetrain = Drivetrain.CopyFor(this, lookup);
-        Hud = Hud.CopyFor(this);
-        Tracking = Tracking.CopyFor(this);
-        Views = Views.CopyFor(this);
+        Rules = Rules.CopyFor<AttemptRules>(this);
+        Drivetrain = Drivetrain.CopyFor<Drivetrain>(this);
+        Drivetrain.Remap(lookup);
+        Hud = Hud.CopyFor<DrivingHud>(this);
+        Tracking = Tracking.CopyFor<FingerTracking>(this);
+        Views = Views.CopyFor<CarViews>(this);
         IsSetUp = false;
     }
 }

@@ -85,7 +85,7 @@ public sealed class ShippedLevelsTests(ITestOutputHelper output)
     }
 }
 
-/// <summary>The game's time limits, read through its class-wide lookups (which keep the last limit), so in the game-state collection.</summary>
+/// <summary>The game's four per-mode time-limit lookups each read their own mode's column of the one table.</summary>
 public sealed class LevelTimeLimitTests
 {
     [Fact]

@@ -146,7 +146,7 @@ public sealed class AdPacingTests
         {
             var menus = new List<MainMenu>();
             rig.Scene.FindComponents(menus);
-            pictureAtInitialize.Add(menus[0].backgroundScreen);
+            pictureAtInitialize.Add(menus[0].Look.backgroundScreen);
         };
         rig.Runtime.Scenes.Register("MainMenu", s =>
         {
@@ -161,6 +161,6 @@ public sealed class AdPacingTests
         }
         Assert.Equal(new[] { "Initialize test-app", "Initialize test-app" }, rig.Ads.Calls);
         Assert.Equal(new Picture?[] { null, null }, pictureAtInitialize);
-        Assert.NotNull(rig.Scene.FindActive("MainMenu")!.GetComponent<MainMenu>()!.backgroundScreen);
+        Assert.NotNull(rig.Scene.FindActive("MainMenu")!.GetComponent<MainMenu>()!.Look.backgroundScreen);
     }
 }

@@ -49,7 +49,7 @@ public sealed class MenuClickTests
     /// <summary>Where to press, in GUI pixels; null presses the back key.</summary>
     public static TheoryData<string, string, Func<Runtime, Vector2?>> Controls => new()
     {
-        { "MainMenu", "play", r => { var m = Find<MainMenu>(r); return m.playPos.Offset(m.menuPos.X, m.menuPos.Y).Center; } },
+        { "MainMenu", "play", r => { var m = Find<MainMenu>(r); return m.Layout.playPos.Offset(m.Layout.menuPos.X, m.Layout.menuPos.Y).Center; } },
         { "ParkingModes", "Blocks", r => Find<ParkingModes>(r).BlockModeRectNormal.Center },
         { "ParkingModes", "Cars", r => Find<ParkingModes>(r).CarModeRectNormal.Center },
         { "ParkingModes", "Cones", r => Find<ParkingModes>(r).ConeModeRectNormal.Center },

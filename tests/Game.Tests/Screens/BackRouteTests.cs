@@ -48,7 +48,7 @@ public sealed class BackRouteTests
     {
         var rig = new ScreenRig().Open("MainMenu");
         var menu = rig.Screen<MainMenu>();
-        rig.Tap(menu.playPos.Offset(menu.menuPos.X, menu.menuPos.Y));
+        rig.Tap(menu.Layout.playPos.Offset(menu.Layout.menuPos.X, menu.Layout.menuPos.Y));
         Assert.True(rig.Host.RunUntil(() => rig.SceneName == "ParkingModes", 2f));
         rig.Steps(1);
         rig.Tap(rig.Screen<ParkingModes>().ConeModeRectNormal);

@@ -25,7 +25,7 @@ public sealed class CarsSelectionTests
 
     private static Rect Cell(CarsSelection s, int k)
     {
-        var r = s.ColorBoxPos;
+        var r = s.Paint.ColorBoxPos;
         float cw = (r.Width - 4f * 4) / 5;
         return new Rect(r.X + k * (cw + 4f), r.Y, cw, r.Height);
     }
@@ -172,8 +172,8 @@ public sealed class CarsSelectionTests
     public void Cells_past_the_fifth_and_missing_palette_entries_paint_nothing_and_only_log()
     {
         var (rig, s) = Open(new ScreenRig { PaletteSize = 3 });
-        s.selGridInt = 6;
-        s.ChangeCarColor();
+        s.Paint.selGridInt = 6;
+        s.Paint.ChangeCarColor();
         Assert.Equal(ScreenRig.Palette[0], Paint(s, 0));
         rig.Tap(Cell(s, 4));
         Assert.Equal(ScreenRig.Palette[0], Paint(s, 0));

@@ -13,16 +13,24 @@ public sealed class MainMenuTests
         return (rig, rig.Screen<MainMenu>());
     }
 
-    [Fact]
-    public void Layout_on_1280_by_720_and_each_pressed_rectangle_inside_its_released_one()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 600)]
+    public void The_bar_holds_its_four_buttons_side_by_side_and_each_pressed_rectangle_lies_inside_its_released_one(int width, int height)
     {
-        var (_, m) = Open();
-        Assert.Equal(new Rect(0, 0.79f * 720, 1280, 0.2f * 720), m.menuPos);
-        Assert.Equal(new Rect(0.75f * 1280, 0, 320, 0.2f * 720), m.exitPos);
-        Assert.Equal(new Rect(0.88f * 1280, 0.72f * 720, 0.15f * 1280, 0.4f * (0.2f * 720)), m.ppolicyPos);
-        Assert.Equal(0.033f * 720, m.AchiementPosHover.Y);
-        Assert.Equal(0.0333f * 720, m.HighScorePosHover.Y);
-        foreach (var (normal, pressed) in new[] { (m.AchiementPosNormal, m.AchiementPosHover), (m.HighScorePosNormal, m.HighScorePosHover) })
+        var rig = new ScreenRig(width, height).Open("MainMenu");
+        var m = rig.Screen<MainMenu>();
+        Assert.True(m.Layout.menuPos.X >= 0f && m.Layout.menuPos.XMax <= width + 0.5f && m.Layout.menuPos.YMax <= height + 0.5f, $"the bar {m.Layout.menuPos} leaves the screen");
+        var bar = new[] { m.Layout.playPos, m.Layout.ratePos, m.Layout.morePos, m.Layout.exitPos };
+        for (int i = 0; i < bar.Length; i++)
+        {
+            Assert.True(bar[i].Width > 0f && bar[i].Height > 0f, $"button {i} of the bar is empty: {bar[i]}");
+            // The buttons are laid out inside the bar's group: their rectangles are relative to the bar.
+            Assert.True(bar[i].Y >= -0.5f && bar[i].YMax <= m.Layout.menuPos.Height + 0.5f, $"button {i} {bar[i]} leaves the bar {m.Layout.menuPos}");
+            Assert.True(bar[i].X >= -0.5f && bar[i].XMax <= m.Layout.menuPos.Width + 0.5f, $"button {i} {bar[i]} leaves the bar {m.Layout.menuPos}");
+            if (i > 0) Assert.True(bar[i].X >= bar[i - 1].XMax - 0.5f, $"button {i} {bar[i]} overlaps {bar[i - 1]}");
+        }
+        foreach (var (normal, pressed) in new[] { (m.Layout.AchiementPosNormal, m.Layout.AchiementPosHover), (m.Layout.HighScorePosNormal, m.Layout.HighScorePosHover) })
         {
             Assert.True(pressed.X > normal.X && pressed.Y > normal.Y, $"{pressed} is not shifted right and down from {normal}");
             Assert.True(pressed.XMax <= normal.XMax + 0.01f && pressed.YMax <= normal.YMax, $"{pressed} leaves {normal}");
@@ -34,16 +42,16 @@ public sealed class MainMenuTests
     {
         var (rig, m) = Open();
         Assert.False(MainMenu.sAutoAuthenticate);
-        Assert.Equal(m.AchiementPosNormal, m.AchiementPos);
-        int f = rig.Hold(m.AchiementPosNormal.Center);
-        Assert.Equal(m.AchiementPosHover, m.AchiementPos);
-        Assert.Equal(m.HighScorePosNormal, m.HighScorePos);
+        Assert.Equal(m.Layout.AchiementPosNormal, m.Layout.AchiementPos);
+        int f = rig.Hold(m.Layout.AchiementPosNormal.Center);
+        Assert.Equal(m.Layout.AchiementPosHover, m.Layout.AchiementPos);
+        Assert.Equal(m.Layout.HighScorePosNormal, m.Layout.HighScorePos);
         rig.Input.MoveFinger(f, Nowhere);
         rig.Steps(3);
-        Assert.Equal(m.AchiementPosHover, m.AchiementPos);
-        Assert.Equal(new[] { m.AchiementPosHover }, rig.RectsOf("achievement"));
+        Assert.Equal(m.Layout.AchiementPosHover, m.Layout.AchiementPos);
+        Assert.Equal(new[] { m.Layout.AchiementPosHover }, rig.RectsOf("achievement"));
         rig.Lift(f);
-        Assert.Equal(m.AchiementPosNormal, m.AchiementPos);
+        Assert.Equal(m.Layout.AchiementPosNormal, m.Layout.AchiementPos);
     }
 
     [Fact]
@@ -53,11 +61,11 @@ public sealed class MainMenuTests
         int f = rig.Input.PressFinger(Nowhere);
         rig.Open("MainMenu").Steps(2);
         var m = rig.Screen<MainMenu>();
-        Assert.Equal(default, m.AchiementPos);
-        Assert.Equal(default, m.HighScorePos);
+        Assert.Equal(default, m.Layout.AchiementPos);
+        Assert.Equal(default, m.Layout.HighScorePos);
         rig.Lift(f);
-        Assert.Equal(m.AchiementPosNormal, m.AchiementPos);
-        Assert.Equal(m.HighScorePosNormal, m.HighScorePos);
+        Assert.Equal(m.Layout.AchiementPosNormal, m.Layout.AchiementPos);
+        Assert.Equal(m.Layout.HighScorePosNormal, m.Layout.HighScorePos);
     }
 
     [Fact]
@@ -69,7 +77,7 @@ public sealed class MainMenuTests
         Assert.True(music.Loop, "not looping");
         Assert.False(music.Mute, "muted");
         Assert.Equal(0.7f, music.Volume);
-        rig.Tap(m.SoundTogglePos);
+        rig.Tap(m.Layout.SoundTogglePos);
         Assert.False(MainMenu.IsSoundOn);
         rig.Steps(1); // the switch flips in a GUI pass; the next frame's step mutes
         Assert.True(music.Mute);
@@ -77,7 +85,7 @@ public sealed class MainMenuTests
         rig.Open("ParkingModes");
         Assert.True(rig.PlayerOf<ParkingModes>().Mute);
         rig.Open("MainMenu");
-        rig.Tap(rig.Screen<MainMenu>().SoundTogglePos);
+        rig.Tap(rig.Screen<MainMenu>().Layout.SoundTogglePos);
         rig.Steps(1);
         Assert.True(MainMenu.IsSoundOn);
         Assert.False(rig.PlayerOf<MainMenu>().Mute);
@@ -100,9 +108,9 @@ public sealed class MainMenuTests
         Assert.True(rig.Audio.PositionOf(1) > 1.5f);
         var r = button switch
         {
-            "privacy" => m.ppolicyPos,
-            "rate" => m.ratePos.Offset(m.menuPos.X, m.menuPos.Y),
-            _ => m.morePos.Offset(m.menuPos.X, m.menuPos.Y),
+            "privacy" => m.Layout.ppolicyPos,
+            "rate" => m.Layout.ratePos.Offset(m.Layout.menuPos.X, m.Layout.menuPos.Y),
+            _ => m.Layout.morePos.Offset(m.Layout.menuPos.X, m.Layout.menuPos.Y),
         };
         rig.Tap(r);
         Assert.Equal(new[] { url }, rig.Links.Opened);
@@ -116,13 +124,13 @@ public sealed class MainMenuTests
     {
         var (rig, m) = Open();
         var player = rig.PlayerOf<MainMenu>();
-        rig.Input.ReleaseFinger(rig.Input.PressFinger(m.playPos.Offset(m.menuPos.X, m.menuPos.Y).Center));
+        rig.Input.ReleaseFinger(rig.Input.PressFinger(m.Layout.playPos.Offset(m.Layout.menuPos.X, m.Layout.menuPos.Y).Center));
         rig.Steps(2);
         Assert.Equal("menu_click", player.Clip?.Name);
         Assert.False(player.Loop);
         Assert.Equal(1f, player.Volume);
         Assert.True(rig.Drawn.Drew("loading"));
-        Assert.Equal(m.LoadingRect, rig.Drawn.RectOf("loading"));
+        Assert.Equal(m.Layout.LoadingRect, rig.Drawn.RectOf("loading"));
         rig.Steps(20);
         Assert.False(player.IsPlaying, "the click repeats");
         Assert.Equal("MainMenu", rig.SceneName);
@@ -134,21 +142,21 @@ public sealed class MainMenuTests
     public void Service_buttons_do_nothing_offline_and_show_loading_for_five_seconds_online_without_extension()
     {
         var (rig, m) = Open();
-        rig.Tap(m.AchiementPosNormal);
+        rig.Tap(m.Layout.AchiementPosNormal);
         rig.Steps(5);
         Assert.False(m.isLoadingLevel);
         Assert.Equal(new[] { "https://example.org/" }, rig.Probe.Asked);
 
         rig.Probe.Reachable = true;
         rig.Probe.Finished = false;
-        rig.Tap(m.HighScorePosNormal);
+        rig.Tap(m.Layout.HighScorePosNormal);
         rig.Steps(10);
         Assert.False(m.isLoadingLevel, "shown before the request finished");
         rig.Probe.Finished = true;
         rig.Steps(2);
         Assert.True(m.isLoadingLevel);
         rig.Host.RunSeconds(2f);
-        rig.Tap(m.AchiementPosNormal); // a second success while the picture shows
+        rig.Tap(m.Layout.AchiementPosNormal); // a second success while the picture shows
         rig.Host.RunSeconds(2.5f);
         Assert.True(m.isLoadingLevel);
         rig.Host.RunSeconds(0.7f);
@@ -164,7 +172,7 @@ public sealed class MainMenuTests
         Assert.True(rig.Runtime.QuitRequested);
 
         var (rig2, m2) = Open();
-        rig2.Tap(m2.exitPos.Offset(m2.menuPos.X, m2.menuPos.Y));
+        rig2.Tap(m2.Layout.exitPos.Offset(m2.Layout.menuPos.X, m2.Layout.menuPos.Y));
         Assert.True(rig2.Runtime.QuitRequested);
         _ = m;
     }

@@ -140,8 +140,8 @@ public sealed class ScreenRig
         o.AddComponent(new AudioPlayer { Clip = Runtime.Assets.Sound("music_menu") });
         // The scene gives the service buttons their held and hovered looks; the menu sets the released one.
         var menu = o.AddComponent<MainMenu>();
-        menu.AcheivmentStyle.Active.Background = Runtime.Assets.Picture("achievement");
-        menu.HighScoreStyle.Active.Background = Runtime.Assets.Picture("highscore");
+        menu.Look.AcheivmentStyle.Active.Background = Runtime.Assets.Picture("achievement");
+        menu.Look.HighScoreStyle.Active.Background = Runtime.Assets.Picture("highscore");
     }
 
     private void BuildModes(Scene scene)
@@ -194,7 +194,7 @@ public sealed class ScreenRig
         for (int k = 0; k < 5; k++) cells[k] = Runtime.Assets.Picture($"paint_{k}");
         var o = scene.Create("CarsSelection");
         o.AddComponent<AudioPlayer>();
-        o.AddComponent(new CarsSelection { CarShop = shop, MainCamera = cam, CarMaterials = palette, ColorTextures = cells });
+        o.AddComponent(new CarsSelection { CarShop = shop, MainCamera = cam, Paint = { CarMaterials = palette, ColorTextures = cells } });
     }
 
     /// <summary>A cube mesh of <paramref name="side"/> metres centred on its object.</summary>

@@ -2,9 +2,14 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game;
 
-/// <summary>Repainting the shown car from the palette, and giving browsed-away cars their own colour back.</summary>
-public sealed partial class CarsSelection
+/// <summary>
+/// Repainting the shown car from the palette, and giving browsed-away cars their own colour back;
+/// part of the car selection screen (<see cref="CarsSelection.Paint"/>), whose cars it paints.
+/// </summary>
+public sealed class CarPaint : RoleOf<CarsSelection>
 {
+    internal CarPaint(CarsSelection screen) : base(screen) { }
+
     /// <summary>The palette: entry k's main colour is paint colour k (entries 0 to 4 are used).</summary>
     public Material[] CarMaterials = Array.Empty<Material>();
     /// <summary>One picture per grid cell, in cell order.</summary>
@@ -20,7 +25,7 @@ public sealed partial class CarsSelection
     {
         try
         {
-            for (int i = 0; i < CarObjects.Length; i++)
+            for (int i = 0; i < Host.CarObjects.Length; i++)
             {
                 if (PaintSlot(i) is not { } slot) continue;
                 CarOriginalColors[i] = slot.Color;
@@ -28,11 +33,11 @@ public sealed partial class CarsSelection
         }
         catch (Exception e)
         {
-            Runtime.Log.Write(e.ToString());
+            Host.Runtime.Log.Write(e.ToString());
         }
     }
 
-    private void DrawColorGrid(Gui gui)
+    internal void DrawColorGrid(Gui gui)
     {
         selGridInt = gui.SelectionGrid(ColorBoxPos, selGridInt, ColorTextures, 6, Skin.Default.Button);
         if (selGridInt != last_color_value)
@@ -47,13 +52,13 @@ public sealed partial class CarsSelection
         try
         {
             if (selGridInt < 0 || selGridInt > 4) return;
-            if (PaintSlot(activeObjectIdx) is not { } slot) return;
+            if (PaintSlot(Host.activeObjectIdx) is not { } slot) return;
             slot.Color = CarMaterials[selGridInt].Color;
             AppManager.CarColor = slot.Color;
         }
         catch (Exception e)
         {
-            Runtime.Log.Write(e.Message);
+            Host.Runtime.Log.Write(e.Message);
         }
     }
 
@@ -63,17 +68,17 @@ public sealed partial class CarsSelection
         try
         {
             if (!HasPaintSlot(index)) return;
-            if (PaintSlot(activeObjectIdx) is { } slot) slot.Color = CarOriginalColors[index];
+            if (PaintSlot(Host.activeObjectIdx) is { } slot) slot.Color = CarOriginalColors[index];
         }
         catch (Exception e)
         {
-            Runtime.Log.Write(e.Message);
+            Host.Runtime.Log.Write(e.Message);
         }
     }
 
     public void SetCarColor()
     {
-        if (PaintSlot(activeObjectIdx) is { } slot) AppManager.CarColor = slot.Color;
+        if (PaintSlot(Host.activeObjectIdx) is { } slot) AppManager.CarColor = slot.Color;
     }
 
     private static bool HasPaintSlot(int index) => index is 0 or 1 or 3 or 4 or 5 or 6;
@@ -84,8 +89,8 @@ public sealed partial class CarsSelection
     /// </summary>
     private Material? PaintSlot(int index)
     {
-        if (!HasPaintSlot(index) || index >= CarObjects.Length) return null;
-        var car = CarObjects[index];
+        if (!HasPaintSlot(index) || index >= Host.CarObjects.Length) return null;
+        var car = Host.CarObjects[index];
         MeshRenderer? r;
         int material;
         switch (index)

@@ -6,7 +6,7 @@ namespace Kerbside.Content.Art;
 /// Checks a cached PNG without decoding it: the signature, the size in its header, the checksum of
 /// every chunk and a closing IEND chunk. A truncated, overwritten or wrongly sized file fails.
 /// </summary>
-internal static class PngCheck
+internal static class PngIntegrity
 {
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 

@@ -238,6 +238,8 @@ public static class PictureCatalog
 
         // main menu
         Add("bg", 1920, 864, Backdrops.Skyline);
+        Add("menu_car", 256, 176, Backdrops.MenuCar);
+        Add("menu_glow", 128, 128, Backdrops.LampGlow);
         Add("logo", 672, 362, MenuArt.Logo);
         Add("frame_new", 512, 128, MenuArt.FrameNew);
         Add("soundon", 230, 216, (c, w, h) => MenuArt.Sound(c, w, h, true));

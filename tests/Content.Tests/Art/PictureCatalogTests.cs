@@ -35,6 +35,7 @@ public class PictureCatalogTests(GeneratedPicturesFixture cache) : IClassFixture
             ["interstitial"] = (1920, 1080), ["icon"] = (256, 256),
             ["ground_asphalt"] = (512, 512), ["ground_concrete"] = (512, 512), ["ground_grass"] = (512, 512),
             ["ground_paving"] = (512, 512), ["ground_gravel"] = (256, 256),
+            ["menu_car"] = (256, 176), ["menu_glow"] = (128, 128),
         };
         void Pair(string stem, int w, int h) { d[stem + "-off"] = (w, h); d[stem + "-on"] = (w, h); }
         foreach (var stem in new[] { "play", "rate", "more", "exit" }) Pair(stem, 480, 216);

@@ -235,6 +235,9 @@ public static class PictureCatalog
         Add("ground_grass", 512, 512, GroundArt.Grass);
         Add("ground_paving", 512, 512, GroundArt.Paving);
         Add("ground_gravel", 256, 256, GroundArt.Gravel);
+        Add("showroom_floor", 512, 512, ShowroomArt.Floor);
+        Add("showroom_pool", 256, 256, ShowroomArt.Pool);
+        Add("showroom_glint", 64, 256, ShowroomArt.Glint);
 
         // main menu
         Add("bg", 1920, 864, Backdrops.Skyline);

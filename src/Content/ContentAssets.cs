@@ -35,7 +35,8 @@ public static class ContentAssets
         cacheDir = WritableCache(cacheDir, log);
         var pictures = Task.Run(() => Guard(() => PictureCatalog.EnsureGenerated(cacheDir, log.Write), "pictures", log));
         var sounds = Task.Run(() => Guard(() => SoundCatalog.EnsureGenerated(cacheDir, log.Write), "sounds", log));
-        var fonts = ShippedFontAssets(ShippedFonts.Unpack(Path.Combine(cacheDir, "fonts"), log.Write)) ?? ResolveFonts(RunFcMatch, File.Exists);
+        var fonts = ShippedFontAssets(ShippedFonts.Unpack(Path.Combine(cacheDir, "fonts"), log.Write))
+            ?? ResolveFonts(RunFcMatch, SafeFile.IsRegularFile); // a font named by a pipe or device is no font
         foreach (var p in pictures.Result) assets.Register(new Picture(p.Name, p.Width, p.Height, p.Path));
         foreach (var s in sounds.Result) assets.Register(new Sound(s.Name, s.LengthSeconds, s.Path, s.IsMusic));
         RegisterFonts(assets, fonts, log);

@@ -71,6 +71,9 @@ echo "published-build: no sound card"
 : >"$work/no-devices.conf"
 frames_with no-sound env PULSE_SERVER=unix:/nonexistent ALSA_CONFIG_PATH="$work/no-devices.conf"
 grep -q "^Audio: .*the game runs silent" "$work/no-sound.err" || fail "no sound card: the game did not say it runs silent"
+# ...in its one line: nothing of the sound libraries' own (ALSA's "ALSA lib ..." lines, raylib's "AUDIO:" warnings).
+! grep -q "^ALSA lib \|AUDIO: " "$work/no-sound.err" || fail "no sound card: the sound libraries printed their own messages: $(grep -m2 "^ALSA lib \|AUDIO: " "$work/no-sound.err")"
+! grep -q "AUDIO: " <<<"$out" || fail "no sound card: raylib printed its own warning: $(grep -m1 "AUDIO: " <<<"$out")"
 
 # With no fonts on the system the shipped font still serves every text; the checks after this
 # one take it away, to see the game fall back to the system's fonts and then to the built-in one.

@@ -1,3 +1,4 @@
+using Kerbside.Engine;
 using System.Diagnostics;
 using SkiaSharp;
 
@@ -169,7 +170,7 @@ public static class PictureCatalog
 
     private static string? ReadOrNull(string path)
     {
-        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
+        try { return SafeFile.IsRegularFile(path) ? SafeFile.ReadAllText(path, 1024 * 1024, "a cache note") : null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 

@@ -53,6 +53,8 @@ public sealed class Services
     public ILinkOpener Links { get; set; } = new NoLinks();
     public IConnectivityProbe Probe { get; set; } = new OfflineProbe();
     public IAdService Ads { get; set; } = new NoAds();
+    /// <summary>The picture quality, where a window draws the game (null without one).</summary>
+    public IGraphicsQuality? Graphics { get; set; }
 
     private sealed class NoLinks : ILinkOpener
     {

@@ -51,6 +51,10 @@ public sealed class DesktopHost : IDisposable
     public FontLibrary Fonts { get; }
     public SceneRenderer Scene { get; }
     public GuiRenderer Gui { get; }
+    /// <summary>The fade from dark that opens each new scene.</summary>
+    public ScreenFade Fade { get; } = new();
+    /// <summary>The colour screens fade up from: the menus' deep navy.</summary>
+    public static readonly Rgba FadeColor = new(0.03f, 0.04f, 0.09f);
 
     /// <summary>Frames drawn and presented since the host was made.</summary>
     public long FramesPresented { get; private set; }
@@ -137,6 +141,8 @@ public sealed class DesktopHost : IDisposable
             Scene.Draw(_runtime.Scene, _runtime.ScreenWidth, _runtime.ScreenHeight);
         }
         Gui.Draw(_runtime.Gui.DrawList, box);
+        // A saved frame shows the screen as it settles, never half faded.
+        if (screenshotPath is null) Gui.DrawCover(FadeColor, Fade.Opacity, _runtime.ScreenWidth, _runtime.ScreenHeight);
         if (screenshotPath is not null)
         {
             Screenshot.Save(screenshotPath, box);
@@ -156,6 +162,7 @@ public sealed class DesktopHost : IDisposable
     private void SceneChanged(Scene? scene)
     {
         _drawnScene = scene;
+        Fade.Restart();
         Graphics.SceneChanged();
         _keepMeshes.Clear();
         _keepPictures.Clear();

@@ -11,6 +11,49 @@ internal static class Backdrops
     /// Evening city skyline over a car park with painted bays and a red-and-white kerb in front. The top-left,
     /// where the logo sits, holds only sky and low roofs so the wordmark stays readable.
     /// </summary>
+    /// <summary>
+    /// Where things stand on the title picture (w × h pixels): the row of bays seen in
+    /// perspective, its lamps and bays, for the title screen's moving parts drawn over it.
+    /// </summary>
+    internal readonly record struct SkylineLot(float W, float H)
+    {
+        public float Horizon => H * 0.65f;
+        public float RowBack => Horizon + H * 0.09f;
+        public float RowFront => Horizon + H * 0.21f;
+        public float VanishX => W * 0.5f;
+        public float VanishY => Horizon - H * 0.2f;
+        public float Bay => W / 9.5f;
+        /// <summary>Where the parked cars' wheels touch the ground.</summary>
+        public float CarY => RowBack + (RowFront - RowBack) * 0.72f;
+        public float LampHeight => H * 0.3f;
+
+        /// <summary>x of a point on the ground that lies at xFront on the front edge of the row, seen at height y.</summary>
+        public float Along(float xFront, float y) => VanishX + (xFront - VanishX) * ((y - VanishY) / (RowFront - VanishY));
+        public float Divider(float i) => W * 0.5f + (i - 4.5f) * Bay;
+        /// <summary>Width of a car whose wheels touch the ground at height y.</summary>
+        public float CarWidth(float y) => Bay * ((y - VanishY) / (RowFront - VanishY)) * 0.7f;
+        /// <summary>The dividers the lamps stand on.</summary>
+        public static readonly int[] LampDividers = [1, 4, 7, 10];
+        /// <summary>Centre of a lamp's head glow, and the glow's radius.</summary>
+        public (float X, float Y, float R) LampHead(int divider)
+        {
+            float x = Along(Divider(divider), RowBack), top = RowBack + 2 - LampHeight;
+            return (x + LampHeight * 0.08f, top + 8, LampHeight * 0.2f);
+        }
+        /// <summary>The bays with a parked car.</summary>
+        public static readonly int[] Taken = [0, 2, 3, 6, 8];
+    }
+
+    /// <summary>A car seen from behind with its tail lamps lit, for the title screen's car that parks.</summary>
+    public static void MenuCar(SKCanvas c, int w, int h) => CarRear(c, w / 2f, h * 0.76f, w * 0.78f, Kit.FromUnit(Palette.Colors[4 % Palette.Colors.Count]));
+
+    /// <summary>A soft warm glow, brightest in the middle, for the title screen's lamps.</summary>
+    public static void LampGlow(SKCanvas c, int w, int h)
+    {
+        using var glow = Kit.Gradient(Kit.Radial(w / 2f, h / 2f, w / 2f, (0, Kit.Alpha(Kit.Hex(0xFFFFFF), 1f)), (0.2f, Kit.Alpha(Kit.Hex(0xFFF0B8), 0.85f)), (0.6f, Kit.Alpha(Kit.Hex(0xFFB860), 0.4f)), (1, Kit.Alpha(Kit.Hex(0xFF9040), 0))));
+        c.DrawRect(0, 0, w, h, glow);
+    }
+
     public static void Skyline(SKCanvas c, int w, int h)
     {
         float horizon = h * 0.65f;

@@ -138,7 +138,7 @@ internal static class GroundArt
     }
 
     /// <summary>Fractal noise stitched to the tile, as light and dark grain over what is drawn.</summary>
-    private static void Grain(SKCanvas c, int w, int h, int seed, float strength, float frequency)
+    internal static void Grain(SKCanvas c, int w, int h, int seed, float strength, float frequency)
     {
         // Stitching needs a whole number of noise periods across the tile.
         float fx = MathF.Max(1f, MathF.Round(frequency * w)) / w, fy = MathF.Max(1f, MathF.Round(frequency * h)) / h;
@@ -181,5 +181,55 @@ internal static class GroundArt
                 if (px < -margin || px > w + margin || py < -margin || py > h + margin) continue;
                 draw(c, px, py);
             }
+    }
+}
+
+/// <summary>The showroom's polished floor tiles, the pool of light its spot lamps throw, and the glint of the wall's light strips on the floor.</summary>
+internal static class ShowroomArt
+{
+    /// <summary>Metres of floor one tile picture covers (four by four tiles of 75 cm).</summary>
+    public const float TileMetres = 3f;
+
+    public static void Floor(SKCanvas c, int w, int h)
+    {
+        var rng = new Random(61);
+        int n = 4;
+        float s = (float)w / n;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float tone = 0.6f + 0.4f * rng.NextSingle();
+                var a = Kit.Mix(Kit.Hex(0x3A3F50), Kit.Hex(0x262932), 1f - tone);
+                var b = Kit.Mix(Kit.Hex(0x5C6378), Kit.Hex(0x3A3E4C), 1f - tone);
+                // A soft sheen across each polished tile.
+                using var p = Kit.Gradient(Kit.Linear(x * s, y * s, (x + 1) * s, (y + 1) * s, (0, b), (0.5f, a), (1, b)));
+                c.DrawRect(x * s, y * s, s, s, p);
+            }
+        GroundArt.Grain(c, w, h, seed: 17, strength: 0.6f, frequency: 0.05f);
+        using var joint = Kit.Stroke(Kit.Hex(0x14161C), Math.Max(2f, w * 0.006f), round: false);
+        using var bevel = Kit.Stroke(Kit.Alpha(Kit.Hex(0x9AA4C0), 0.25f), Math.Max(1f, w * 0.002f), round: false);
+        for (int i = 0; i <= n; i++)
+        {
+            float t = i * s;
+            c.DrawLine(t, 0, t, h, joint);
+            c.DrawLine(0, t, w, t, joint);
+            c.DrawLine(t + 2, 0, t + 2, h, bevel);
+            c.DrawLine(0, t + 2, w, t + 2, bevel);
+        }
+    }
+
+    public static void Pool(SKCanvas c, int w, int h)
+    {
+        using var p = Kit.Gradient(Kit.Radial(w / 2f, h / 2f, w / 2f, (0, Kit.Alpha(SKColors.White, 1f)), (0.6f, Kit.Alpha(Kit.Hex(0xFFF6E8), 0.6f)), (1, Kit.Alpha(Kit.Hex(0xFFF0DC), 0f))));
+        c.DrawRect(0, 0, w, h, p);
+    }
+
+    /// <summary>Brightest at the top (the picture's end against the wall), fading along and across.</summary>
+    public static void Glint(SKCanvas c, int w, int h)
+    {
+        using var along = Kit.Gradient(Kit.Linear(0, 0, 0, h, (0, Kit.Alpha(Kit.Hex(0xDFFAFF), 1f)), (0.5f, Kit.Alpha(Kit.Hex(0x7FE0FF), 0.6f)), (1, Kit.Alpha(Kit.Hex(0x3FB0FF), 0f))));
+        using var mask = new SKPaint { Shader = Kit.Linear(0, 0, w, 0, (0, SKColors.Transparent), (0.25f, SKColors.White), (0.75f, SKColors.White), (1, SKColors.Transparent)), BlendMode = SKBlendMode.DstIn };
+        c.DrawRect(0, 0, w, h, along);
+        c.DrawRect(0, 0, w, h, mask);
     }
 }

@@ -236,9 +236,14 @@ public static class PictureCatalog
         Add("ground_grass", 512, 512, GroundArt.Grass);
         Add("ground_paving", 512, 512, GroundArt.Paving);
         Add("ground_gravel", 256, 256, GroundArt.Gravel);
+        Add("showroom_floor", 512, 512, ShowroomArt.Floor);
+        Add("showroom_pool", 256, 256, ShowroomArt.Pool);
+        Add("showroom_glint", 64, 256, ShowroomArt.Glint);
 
         // main menu
         Add("bg", 1920, 864, Backdrops.Skyline);
+        Add("menu_car", 256, 176, Backdrops.MenuCar);
+        Add("menu_glow", 128, 128, Backdrops.LampGlow);
         Add("logo", 672, 362, MenuArt.Logo);
         Add("frame_new", 512, 128, MenuArt.FrameNew);
         Add("soundon", 230, 216, (c, w, h) => MenuArt.Sound(c, w, h, true));

@@ -136,10 +136,46 @@ public sealed class CarSelectionScene : ISceneBuilder, ITourStops
         float midX = (x0 + x1) * 0.5f, halfX = (x1 - x0) * 0.5f;
         var stage = scene.Create("Stage");
 
-        var floorMat = new Material("Showroom Floor", new Rgba(0.24f, 0.25f, 0.29f)) { Gloss = 0.6f };
-        var floor = new MeshKit(1);
-        floor.Box(0, new Vector3(midX, -0.05f, 0f), new Vector3(halfX, 0.05f, 18f));
-        AddMesh(scene, stage, "Floor", floor, floorMat).CastsShadow = false;
+        // Polished tiles (their picture tiled in metres), a pool of light under each spot lamp and
+        // the wall's light strips glinting on the floor in front of them, so the floor reads glossy.
+        var floorPicture = Optional(assets, "showroom_floor");
+        var floorMat = floorPicture is null
+            ? new Material("Showroom Floor", new Rgba(0.24f, 0.25f, 0.29f)) { Gloss = 0.6f }
+            : new Material("Showroom Floor", Rgba.White) { Gloss = 0.75f, MainPicture = floorPicture, PictureScale = new Vector2(1f / ShowroomArt.TileMetres) };
+        var floor = new ParkLevels.Building.MeshMaker();
+        floor.Flat(0, x0, -18f, x1, 18f, 0f);
+        var floorMesh = floor.Build("Floor");
+        var floorObject = scene.Create("Floor", stage);
+        var fr = floorObject.AddComponent<MeshRenderer>();
+        fr.Mesh = floorMesh.Mesh;
+        fr.SetMaterials(floorMat);
+        fr.CastsShadow = false;
+        if (Optional(assets, "showroom_pool") is { } pool)
+        {
+            var poolMat = new Material("Spot Pool", new Rgba(1f, 0.97f, 0.9f, 0.6f)) { MainPicture = pool, Unlit = true, Transparent = true };
+            var poolMesh = Flat("Spot Pool", 2f * TableRadius + 6f, 2f * TableRadius + 5f);
+            for (int i = 0; i < cars; i++)
+            {
+                var o = scene.Create($"Spot Pool {i + 1}", new Vector3(i * Spacing, 0.004f, -0.3f), stage);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = poolMesh;
+                r.SetMaterials(poolMat);
+                r.CastsShadow = false;
+            }
+        }
+        if (Optional(assets, "showroom_glint") is { } glint)
+        {
+            var glintMat = new Material("Strip Glint", new Rgba(1f, 1f, 1f, 0.45f)) { MainPicture = glint, Unlit = true, Transparent = true };
+            var glintMesh = Flat("Strip Glint", 0.6f, 7f);
+            for (int i = -1; i < cars; i++)
+            {
+                var o = scene.Create("Strip Glint", new Vector3(i * Spacing + Spacing * 0.5f, 0.006f, WallZ - 0.66f - 3.5f), stage);
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = glintMesh;
+                r.SetMaterials(glintMat);
+                r.CastsShadow = false;
+            }
+        }
 
         var wallMat = new Material("Showroom Wall", new Rgba(0.22f, 0.24f, 0.33f)) { Gloss = 0.15f };
         var trimMat = new Material("Showroom Wall Trim", new Rgba(0.1f, 0.11f, 0.15f)) { Gloss = 0.3f };
@@ -204,6 +240,21 @@ public sealed class CarSelectionScene : ISceneBuilder, ITourStops
         r.SubMeshStarts = starts;
         r.SetMaterials(materials);
         return r;
+    }
+
+    private static Picture? Optional(AssetRegistry assets, string name) => assets.HasPicture(name) ? assets.Picture(name) : null;
+
+    /// <summary>A flat picture panel lying on the floor, <paramref name="width"/> across x by <paramref name="length"/> along z, facing up, the picture's top towards +z.</summary>
+    private static Mesh Flat(string name, float width, float length)
+    {
+        float hx = width * 0.5f, hz = length * 0.5f;
+        Vector3[] p = [new(-hx, 0f, hz), new(hx, 0f, hz), new(hx, 0f, -hz), new(-hx, 0f, -hz)];
+        var n = Vector3.UnitY;
+        Vector3[] normals = [n, n, n, n];
+        Vector2[] uv = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)];
+        // Clockwise seen from above, the side the panel faces.
+        int[] idx = [0, 1, 2, 0, 2, 3];
+        return new Mesh(name, p, normals, uv, idx);
     }
 
     /// <summary>A picture panel of <paramref name="width"/> × <paramref name="height"/> metres facing −z, the picture upright.</summary>

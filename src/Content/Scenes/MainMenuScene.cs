@@ -6,7 +6,8 @@ namespace Kerbside.Content.Scenes;
 /// <summary>
 /// "MainMenu": the title screen. One object carries the menu behaviour, the audio player with
 /// the menu music, and the game sounds (whose third track is the menu's); a camera clears the
-/// frame to the night sky of the title picture, which shows below its lower edge.
+/// frame to the night sky of the title picture, which shows below its lower edge; the title
+/// picture's lamps breathe and a car drives into a bay (<see cref="MenuLife"/>).
 /// </summary>
 public sealed class MainMenuScene : ISceneBuilder
 {
@@ -35,6 +36,8 @@ public sealed class MainMenuScene : ISceneBuilder
             guiSkin = MenuSkin(),
         });
         o.AddComponent(new GamesSounds { mClips = MenuLook.Tracks(assets) });
+        // After the menu, so its lamps and car are drawn over the title picture.
+        o.AddComponent(new MenuLife());
     }
 
     /// <summary>

@@ -59,6 +59,16 @@ public sealed class GuiRenderer
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
+    /// <summary>Covers the logical screen with a colour at an opacity (a fade between screens); nothing when clear.</summary>
+    public void DrawCover(Rgba color, float opacity, int width, int height)
+    {
+        if (opacity <= 0.002f) return;
+        Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawRectangle(0, 0, width, height, Premultiplied(color.WithAlpha(Math.Clamp(opacity, 0f, 1f))));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
     private void DrawCommand(in DrawCommand c)
     {
         SetClip(c.HasClip, c.Clip);

@@ -119,12 +119,15 @@ public sealed class Gui
     // ---- drawing -------------------------------------------------------------------------
 
     /// <summary>Draws a picture stretched into the rectangle; a missing picture draws nothing.</summary>
-    public void DrawPicture(Rect r, Picture? picture)
+    public void DrawPicture(Rect r, Picture? picture) => DrawPicture(r, picture, Rgba.White);
+
+    /// <summary>Draws a picture stretched into the rectangle, its colours multiplied by <paramref name="tint"/> (alpha fades it).</summary>
+    public void DrawPicture(Rect r, Picture? picture, Rgba tint)
     {
-        if (picture is null) return;
+        if (picture is null || tint.A <= 0f) return;
         var c = Command(DrawKind.Picture, ToScreen(r));
         c.Picture = picture;
-        c.Color = Rgba.White;
+        c.Color = tint;
         DrawList.Add(c);
     }
 

@@ -11,7 +11,10 @@ public class PictureCatalogTests(GeneratedPicturesFixture cache) : IClassFixture
 
     /// <summary>Pictures that fill their rectangle edge to edge; every other one is a shape on a transparent ground.</summary>
     private static readonly HashSet<string> FullBleed = ["bg", "park_mode_bg", "interstitial", "poster_0", "poster_1", "poster_2", "poster_3", "dialog_bar",
-        "ground_asphalt", "ground_concrete", "ground_grass", "ground_paving", "ground_gravel"];
+        "ground_asphalt", "ground_concrete", "ground_grass", "ground_paving", "ground_gravel", "showroom_floor"];
+
+    /// <summary>Soft light laid over the showroom floor: one colour fading out, so only that something shows is checked.</summary>
+    private static readonly HashSet<string> Glows = ["showroom_pool", "showroom_glint"];
 
     /// <summary>The gold frame is stretched into a screen-wide line, so its rim runs to the very edge of the picture.</summary>
     private const string EdgeToEdge = "frame_new";
@@ -35,6 +38,8 @@ public class PictureCatalogTests(GeneratedPicturesFixture cache) : IClassFixture
             ["interstitial"] = (1920, 1080), ["icon"] = (256, 256),
             ["ground_asphalt"] = (512, 512), ["ground_concrete"] = (512, 512), ["ground_grass"] = (512, 512),
             ["ground_paving"] = (512, 512), ["ground_gravel"] = (256, 256),
+            ["menu_car"] = (256, 176), ["menu_glow"] = (128, 128),
+            ["showroom_floor"] = (512, 512), ["showroom_pool"] = (256, 256), ["showroom_glint"] = (64, 256),
         };
         void Pair(string stem, int w, int h) { d[stem + "-off"] = (w, h); d[stem + "-on"] = (w, h); }
         foreach (var stem in new[] { "play", "rate", "more", "exit" }) Pair(stem, 480, 216);
@@ -100,6 +105,11 @@ public class PictureCatalogTests(GeneratedPicturesFixture cache) : IClassFixture
         Assert.Equal(Expected[name], (drawn.Width, drawn.Height));
 
         var s = PictureSheet.Measure(drawn);
+        if (Glows.Contains(name))
+        {
+            Assert.True(s.OpaqueShare > 0.02, $"{name}: nothing of the glow shows");
+            return;
+        }
         Assert.True(s.OpaqueShare > 0.1, $"{name}: only {s.OpaqueShare:P1} of the picture is visible");
         Assert.True(s.DistinctColours > 60, $"{name}: only {s.DistinctColours} colours");
         Assert.True(s.LumaSpread > 12, $"{name}: almost uniform (luma spread {s.LumaSpread:F1})");

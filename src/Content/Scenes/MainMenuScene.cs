@@ -21,7 +21,7 @@ public sealed class MainMenuScene : ISceneBuilder
         MenuLook.AddCamera(scene);
 
         var o = scene.Create("MainMenu");
-        o.AddComponent(new AudioPlayer { Clip = assets.SoundOrNull("music_menu") });
+        o.AddComponent(new AudioPlayer { Clip = assets.SoundOrNull("music_menu"), Channel = AudioChannel.Music });
         o.AddComponent(new MainMenu
         {
             PrivacyPolicyStyle = PrivacyPill(),
@@ -32,6 +32,8 @@ public sealed class MainMenuScene : ISceneBuilder
             guiSkin = MenuSkin(),
         });
         o.AddComponent(new GamesSounds { mClips = MenuLook.Tracks(assets) });
+        o.AddComponent(new SettingsButton { ButtonStyle = PrivacyPill() });
+        o.AddComponent<ControlsCard>();
     }
 
     /// <summary>

@@ -48,6 +48,8 @@ public static class InputBindings
     public const string Confirm = "confirm";
     /// <summary>The device's back key; the desktop reports it through <see cref="TouchInput.PressBack"/> as well.</summary>
     public const string Back = "back";
+    /// <summary>Shows or hides the controls card.</summary>
+    public const string Help = "help";
     /// <summary>Focus moves between the buttons of a screen; in a level the same keys drive.</summary>
     public const string FocusUp = "focus-up";
     public const string FocusDown = "focus-down";
@@ -99,6 +101,9 @@ public static class InputBindings
 
         InputBinding.Key(Back, KeyboardKey.Escape),
         InputBinding.Button(Back, GamepadButton.RightFaceRight),
+
+        InputBinding.Key(Help, KeyboardKey.F1),
+        InputBinding.Button(Help, GamepadButton.MiddleLeft),
 
         InputBinding.Key(FocusUp, KeyboardKey.Up),
         InputBinding.Button(FocusUp, GamepadButton.LeftFaceUp),

@@ -150,7 +150,7 @@ public sealed class GameSession
         try
         {
             // The player's own settings; the screenshot tour and the autopilot keep theirs in memory, at the defaults.
-            var player = o.ScreenshotsDir is null && !o.Autopilot ? PlayerSettings.Load(GameSettings.UserFilePath, log) : new PlayerSettings();
+            var player = o.ScreenshotsDir is null && !o.Autopilot ? PlayerSettings.Load(GameSettings.UserFilePath, log) : new PlayerSettings { ControlsCardSeen = true };
             if (window is null)
             {
                 PlayerSettingsApply.ApplyAll(runtime, player);

@@ -81,9 +81,10 @@ public static class CarAssembly
 
         // The rear view: above the rear bumper, looking back and down at the ground behind the car.
         var (box, boxSize) = ColliderBox(model);
-        var rear = scene.Create(RearViewName, new Vector3(0f, box.Y + boxSize.Y * 0.3f, box.Z - boxSize.Z * 0.5f + 0.1f), car);
-        rear.Placement.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 28f * MathF.PI / 180f, 0f);
-        rear.AddComponent(new SceneCamera { Enabled = false, FieldOfView = 80f, Near = 0.05f, Far = 200f });
+        // Just behind the rear bumper at two thirds of the body's height, tilted 35° down; mirrored like a reversing camera.
+        var rear = scene.Create(RearViewName, new Vector3(0f, box.Y + boxSize.Y * 0.17f, box.Z - boxSize.Z * 0.5f - 0.05f), car);
+        rear.Placement.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 35f * MathF.PI / 180f, 0f);
+        rear.AddComponent(new SceneCamera { Enabled = false, FieldOfView = 80f, Near = 0.05f, Far = 200f, Mirror = true });
         var aids = new ParkingAids { RearViewChild = RearViewName, BeepClip = scene.Runtime.Assets.SoundOrNull("sensor_beep") };
         scene.Create(aids.BeeperChild, car).AddComponent<AudioPlayer>();
         car.AddComponent(aids);

@@ -184,8 +184,8 @@ public sealed class DesktopBindings : IBindingEditor
     {
         InputKind.Key => KeyLabel((KeyboardKey)b.Code),
         InputKind.Button => ButtonLabel((GamepadButton)b.Code),
-        InputKind.Stick => (GamepadAxis)b.Code is GamepadAxis.LeftX or GamepadAxis.LeftY ? "Left stick" : "Right stick",
-        InputKind.Trigger => (GamepadAxis)b.Code == GamepadAxis.LeftTrigger ? "Left trigger" : "Right trigger",
+        InputKind.Stick => (GamepadAxis)b.Code is GamepadAxis.LeftX or GamepadAxis.LeftY ? "Pad stick" : "Pad right stick",
+        InputKind.Trigger => (GamepadAxis)b.Code == GamepadAxis.LeftTrigger ? "Pad LT" : "Pad RT",
         _ => "?",
     };
 

@@ -135,6 +135,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float aspect = width / (float)Math.Max(1, height);
         var view = GlSpace.View(camPos, camRot);
         var proj = GlSpace.Perspective(Math.Clamp(camera.FieldOfView, 1f, 170f), aspect, MathF.Max(camera.Near, 0.01f), MathF.Max(camera.Far, camera.Near + 1f));
+        if (camera.Mirror) proj.M11 = -proj.M11; // clip x turned round: left and right swap
         var frustum = new Frustum(proj * view);
         var sunTravel = GlSpace.Direction(look.SunDirection);
 

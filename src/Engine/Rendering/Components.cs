@@ -101,6 +101,9 @@ public sealed class SceneCamera : Component
     public Rect Viewport { get; set; }
 
     public bool IsInset => Viewport.Width > 0f && Viewport.Height > 0f;
+
+    /// <summary>Shows the picture mirrored left to right, as a rear-view mirror or a reversing camera does.</summary>
+    public bool Mirror { get; set; }
 }
 
 /// <summary>A glow drawn additively over the scene where the object stands (street lights, sun glints).</summary>

@@ -26,12 +26,12 @@ public sealed class ControlsCard : Behavior
         float w = Runtime.ScreenWidth, h = Runtime.ScreenHeight;
         _panel = new Rect(0.2f * w, 0.09f * h, 0.6f * w, 0.82f * h);
         _title = new Rect(_panel.X, _panel.Y + 0.015f * h, _panel.Width, 0.07f * h);
-        _rowH = 0.052f * h;
-        _top = _panel.Y + 0.1f * h;
+        _rowH = 0.047f * h;
+        _top = _panel.Y + 0.16f * h;
         _nameX = _panel.X + 0.03f * w;
         _keysX = _panel.X + 0.2f * w;
         _padX = _panel.X + 0.41f * w;
-        _footer = new Rect(_panel.X, _top + (ControlNames.Entries.Length + 1.6f) * _rowH, _panel.Width, 0.04f * h);
+        _footer = new Rect(_panel.X, _top + (ControlNames.Entries.Length + 0.2f) * _rowH, _panel.Width, 0.04f * h);
         _ok = new Rect(_panel.X + 0.5f * _panel.Width - 0.06f * w, _panel.Y + _panel.Height - 0.085f * h, 0.12f * w, 0.065f * h);
         _panelStyle.Normal.Fill = new Rgba(0.04f, 0.05f, 0.12f, 0.93f);
         _panelStyle.Corner = 14f;

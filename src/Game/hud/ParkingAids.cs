@@ -237,14 +237,37 @@ public sealed class ParkingAids : Behavior
         if (local.Z < 0.05f) return false;
         var r = cam.Viewport;
         float f = r.Height * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * Angles.Deg2Rad);
-        screen = new Vector2(r.X + r.Width * 0.5f + local.X / local.Z * f, r.Y + r.Height * 0.5f - local.Y / local.Z * f);
+        float x = local.X / local.Z * f;
+        if (cam.Mirror) x = -x;
+        screen = new Vector2(r.X + r.Width * 0.5f + x, r.Y + r.Height * 0.5f - local.Y / local.Z * f);
+        return true;
+    }
+
+    /// <summary>Cuts the segment a–b to the rectangle (Liang–Barsky); false when none of it is inside.</summary>
+    public static bool Clip(Rect r, ref Vector2 a, ref Vector2 b)
+    {
+        float t0 = 0f, t1 = 1f;
+        var d = b - a;
+        if (!Edge(-d.X, a.X - r.X, ref t0, ref t1) || !Edge(d.X, r.XMax - a.X, ref t0, ref t1) ||
+            !Edge(-d.Y, a.Y - r.Y, ref t0, ref t1) || !Edge(d.Y, r.YMax - a.Y, ref t0, ref t1)) return false;
+        var start = a;
+        a = start + d * t0;
+        b = start + d * t1;
+        return true;
+    }
+
+    private static bool Edge(float p, float q, ref float t0, ref float t1)
+    {
+        if (p == 0f) return q >= 0f;
+        float t = q / p;
+        if (p < 0f) { if (t > t1) return false; if (t > t0) t0 = t; }
+        else { if (t < t0) return false; if (t < t1) t1 = t; }
         return true;
     }
 
     private void Segment(Gui gui, Vector2 a, Vector2 b, float width, Rgba colour)
     {
-        // Only the part inside the inset.
-        if (!_inset.Contains(a) && !_inset.Contains(b)) return;
+        if (!Clip(_inset, ref a, ref b)) return; // only the part inside the inset
         var d = b - a;
         float len = d.Length();
         if (len < 0.5f) return;

@@ -64,8 +64,8 @@ public sealed class SettingsScreen : Behavior
         _controlX = _leftX + _labelW;
         _controlW = 0.22f * w;
         _rightX = 0.52f * w;
-        _nameW = 0.14f * w;
-        _slotW = 0.075f * w;
+        _nameW = 0.15f * w;
+        _slotW = 0.072f * w;
         _bindHeader = new Rect(_rightX, _top - 0.055f * h, 0.45f * w, 0.05f * h);
         _status = "";
         _statusBox = new Rect(0.05f * w, 0.815f * h, 0.9f * w, 0.05f * h);

@@ -9,8 +9,9 @@ public readonly record struct ResourceCounts(int Textures, int Fonts, int Meshes
 
 /// <summary>
 /// Runs a runtime in a window. One frame: input (mouse finger, actions, back key, focus), window keys,
-/// the runtime's frame with the real frame time, then drawing: the scene from its camera, the
-/// GUI draw list over it, and presenting.
+/// the runtime's frame with the real frame time, then drawing: the scene from its camera (into
+/// its own multisampled or smaller target when the graphics quality asks for one), the GUI draw
+/// list over it, and presenting.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -22,6 +23,8 @@ public sealed class DesktopHost : IDisposable
     private const int MaxFontAtlases = 24;
     private readonly HashSet<Engine.Mesh> _keepMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Picture> _keepPictures = new(ReferenceEqualityComparer.Instance);
+    private readonly SceneTarget _target = new();
+    private readonly Stopwatch _frameClock = new();
 
     public DesktopHost(Runtime runtime, DesktopWindow window, IControlSource? controls = null)
     {
@@ -36,7 +39,13 @@ public sealed class DesktopHost : IDisposable
         Fonts = new FontLibrary(runtime.Assets, runtime.Log);
         Scene = new SceneRenderer(Textures, Meshes);
         Gui = new GuiRenderer(Textures, Fonts);
+        Graphics = new GraphicsSettings(runtime.Log, Path.Combine(GamePaths.ConfigDir, "settings.json"),
+            Path.Combine(AppContext.BaseDirectory, "Settings", "settings.json"), window.RefreshRate);
+        runtime.Services.Graphics = Graphics;
     }
+
+    /// <summary>The picture quality: the player's choice and what is drawn now.</summary>
+    public GraphicsSettings Graphics { get; }
 
     public Runtime Runtime => _runtime;
     public DesktopWindow Window => _window;
@@ -107,10 +116,31 @@ public sealed class DesktopHost : IDisposable
             if (Fonts.Count > MaxFontAtlases) Fonts.Clear();
             _fontScale = box.Scale;
         }
+        if (_frameClock.IsRunning) Graphics.FrameTime((float)_frameClock.Elapsed.TotalSeconds);
+        else _runtime.Log.Write($"Graphics: quality {Graphics.Choice} ({Graphics.InForce}){(GlExtras.Available ? "" : "; no multisampling here")}");
+        _frameClock.Restart();
+        var quality = Graphics.InForce;
+        Scene.Shadows = quality.Shadows;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        Scene.SetViewport(box.OffsetX, box.WindowHeight - box.OffsetY - box.ViewHeight, box.ViewWidth, box.ViewHeight);
-        Scene.Draw(_runtime.Scene, _runtime.ScreenWidth, _runtime.ScreenHeight);
+        int viewX = box.OffsetX, viewY = box.WindowHeight - box.OffsetY - box.ViewHeight;
+        float scale = Math.Clamp(quality.RenderScale, 0.5f, 1f);
+        int samples = GlExtras.Available ? quality.Msaa : 0;
+        if ((samples > 0 || scale < 0.999f) &&
+            _target.Begin((int)MathF.Round(box.ViewWidth * scale), (int)MathF.Round(box.ViewHeight * scale), samples))
+        {
+            Scene.SetViewport(0, 0, _target.Width, _target.Height);
+            Scene.Draw(_runtime.Scene, _runtime.ScreenWidth, _runtime.ScreenHeight);
+            _target.End();
+            Scene.SetViewport(viewX, viewY, box.ViewWidth, box.ViewHeight);
+            SceneRenderer.Begin2D(_runtime.ScreenWidth, _runtime.ScreenHeight);
+            _target.Show(_runtime.ScreenWidth, _runtime.ScreenHeight);
+        }
+        else
+        {
+            Scene.SetViewport(viewX, viewY, box.ViewWidth, box.ViewHeight);
+            Scene.Draw(_runtime.Scene, _runtime.ScreenWidth, _runtime.ScreenHeight);
+        }
         Gui.Draw(_runtime.Gui.DrawList, box);
         if (screenshotPath is not null)
         {
@@ -131,6 +161,7 @@ public sealed class DesktopHost : IDisposable
     private void SceneChanged(Scene? scene)
     {
         _drawnScene = scene;
+        Graphics.SceneChanged();
         _keepMeshes.Clear();
         _keepPictures.Clear();
         if (scene is not null)
@@ -155,6 +186,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (ReferenceEquals(_runtime.Services.Graphics, Graphics)) _runtime.Services.Graphics = null;
+        _target.Dispose();
         Scene.Dispose();
         Fonts.Dispose();
         Textures.Dispose();

@@ -1,3 +1,4 @@
+using Kerbside.Engine;
 using System.Globalization;
 
 namespace Kerbside.App;
@@ -18,7 +19,10 @@ public static class CommandLineParser
     public const string ProgramName = "kerbside";
     public const int MinSide = 160, MaxSide = 16384;
 
-    public static string Hint => $"Try '{ProgramName} --help' for the options.";
+    public static string Hint => $"try '{ProgramName} --help' for the options";
+
+    /// <summary>The one line a refused command line gets: what is wrong, and where the options are listed.</summary>
+    public static string Complaint(string problem) => $"{ProgramName}: {problem}; {Hint}";
 
     public static string Usage => $"""
         Usage: {ProgramName} [options]
@@ -41,6 +45,7 @@ public static class CommandLineParser
           --mode NAME          park mode: Blocks, Cars, Cones or Plaza
           --autopilot          watch the autopilot play
           --seed N             seed of the game's random numbers
+          --quality Q          picture quality for this run: low, medium, high or auto
 
         Keys: arrows or WASD drive, Space brakes, R or Tab changes gear, C changes the camera,
         P pauses, Enter confirms, Escape goes back, F11 toggles full screen.
@@ -55,6 +60,7 @@ public static class CommandLineParser
         ["--size"] = Arg.Required, ["--frames"] = Arg.Required, ["--scene"] = Arg.Required,
         ["--screenshots"] = Arg.Required, ["--check-png"] = Arg.Required, ["--level"] = Arg.Required,
         ["--levels"] = Arg.Required, ["--mode"] = Arg.Required, ["--seed"] = Arg.Required,
+        ["--quality"] = Arg.Required,
     };
 
     private static readonly Dictionary<string, string> ValueHelp = new(StringComparer.Ordinal)
@@ -68,11 +74,13 @@ public static class CommandLineParser
         ["--levels"] = "a level file",
         ["--mode"] = "a park mode",
         ["--seed"] = "a whole number",
+        ["--quality"] = "low, medium, high or auto",
     };
 
     public static ParseResult Parse(IReadOnlyList<string> args, Func<string, bool>? fileExists = null)
     {
-        fileExists ??= File.Exists;
+        // A folder or standard input ("-") is passed on for the level reader to name or read.
+        fileExists ??= path => File.Exists(path) || Directory.Exists(path) || SafeFile.IsStandardInput(path);
         var o = new LaunchOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var pngs = new List<string>();
@@ -139,8 +147,12 @@ public static class CommandLineParser
                     break;
                 case "--levels":
                     if (string.IsNullOrWhiteSpace(value)) error = "--levels needs a level file";
-                    else if (!fileExists(value)) error = $"--levels: there is no file '{value}'";
+                    else if (!fileExists(value)) error = $"--levels: there is no file '{SafeText.Line(value, 200)}'";
                     else o = o with { LevelsFile = value };
+                    break;
+                case "--quality":
+                    if (Kerbside.Engine.QualityLadder.Parse(value) is { } quality) o = o with { Quality = quality };
+                    else error = $"--quality wants low, medium, high or auto, not '{value}'";
                     break;
                 case "--check-png":
                     if (string.IsNullOrWhiteSpace(value)) error = "--check-png needs a file";

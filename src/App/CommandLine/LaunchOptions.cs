@@ -28,6 +28,8 @@ public sealed record LaunchOptions
     /// <summary>Reserved: watch the autopilot play.</summary>
     public bool Autopilot { get; init; }
     public int? Seed { get; init; }
+    /// <summary>The picture quality for this run (not saved); null keeps the saved choice.</summary>
+    public string? Quality { get; init; }
 
     /// <summary>Frames a headless run lasts when no --frames is given (ten seconds of game time).</summary>
     public const int DefaultHeadlessFrames = 600;

@@ -66,17 +66,22 @@ public static class ModeScene
 
     /// <summary>
     /// Plays <paramref name="set"/> as the levels of <paramref name="mode"/> from the next load of
-    /// its scene on (a player's own level file); null goes back to the game's own file.
+    /// its scene on the calling thread (a player's own level file); null goes back to the game's own file.
     /// </summary>
     public static void UseLevels(string mode, LevelSet? set)
     {
-        if (set is null) Files.TryRemove(mode, out _);
-        else Files[mode] = new Lazy<LevelSet?>(set);
+        if (set is null) t_ownLevels?.Remove(mode);
+        else (t_ownLevels ??= new Dictionary<string, LevelSet>(StringComparer.Ordinal))[mode] = set;
     }
+
+    // Level sets played instead of the game's files, for the games the calling thread runs (a
+    // player's file from the command line, a test's levels): never seen by a game on another thread.
+    [ThreadStatic] private static Dictionary<string, LevelSet>? t_ownLevels;
 
     /// <summary>The levels of a mode, read from its file on first use; null (and a log line) when the file cannot be read.</summary>
     public static LevelSet? Levels(string mode, Log log)
     {
+        if (t_ownLevels is not null && t_ownLevels.TryGetValue(mode, out var own)) return own;
         var lazy = Files.GetOrAdd(mode, m => new Lazy<LevelSet?>(() =>
         {
             if (LevelFile.TryLoad(LevelFile.PathOf(m), out var set, out var error)) return set;

@@ -18,9 +18,6 @@ public sealed class TestTrackScene : ISceneBuilder, ITourStops
 {
     public string Name => "TestTrack";
 
-    // The track's own scores, kept for the process across restarts of the track.
-    private static SettingsStore? _practice;
-
     string ITourStops.Scene => Name;
 
     /// <summary>The ramp: its foot, width, height, slope and flat top.</summary>
@@ -34,8 +31,10 @@ public sealed class TestTrackScene : ISceneBuilder, ITourStops
     public void Build(Scene scene)
     {
         GameStatics.Bind(scene.Runtime);
-        // The track plays by the rules of "Blocks" level 1 but keeps its scores to itself.
-        GameStatics.UseStoreWhileCurrent(scene, _practice ??= SettingsStore.InMemory(scene.Runtime.Log));
+        // The track plays by the rules of "Blocks" level 1 but keeps its scores to itself, for the
+        // life of the running game across restarts of the track.
+        var game = RunningGame.Of(scene.Runtime);
+        GameStatics.UseStoreWhileCurrent(scene, game.PracticeStore ??= SettingsStore.InMemory(scene.Runtime.Log));
         AppManager.setParkModes(0);
         AppManager.CurrentLevel = 1;
         SmoothFollow.level = 1;

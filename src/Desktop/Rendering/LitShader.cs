@@ -69,6 +69,7 @@ public sealed class LitShader : IDisposable
         uniform float shadowTexel;
         uniform float shadowDepthPerTexel;
         uniform float shadowStrength;
+        uniform float shadowSoft;
         out vec4 finalColor;
 
         float sunVisibility(float ndl)
@@ -78,10 +79,15 @@ public sealed class LitShader : IDisposable
             // Slope-scaled: the steeper the sun grazes the surface, the deeper a texel's footprint.
             float slope = sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.15);
             float bias = shadowDepthPerTexel * (2.0 + 3.0 * slope);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel * 1.5).r) ? 0.0 : 1.0;
+            float lit;
+            if (shadowSoft > 0.5)
+            {
+                lit = 0.0;
+                for (int x = -1; x <= 1; x++)
+                    for (int y = -1; y <= 1; y++)
+                        lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel * 1.5).r) ? 0.0 : 1.0;
+            }
+            else lit = (p.z - bias > texture(shadowMap, p.xy).r) ? 0.0 : 9.0;
             // Fade shadows out towards the edge of the map instead of ending them on a line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 10.0, 0.0, 1.0);
@@ -169,13 +175,15 @@ public sealed class LitShader : IDisposable
 public static class FrameUniform
 {
     public const int SunDirection = 0, SunColor = 1, SkyAmbient = 2, GroundAmbient = 3, ViewPosition = 4,
-        FogColor = 5, FogDistance = 6, LightViewProj = 7, ShadowTexel = 8, ShadowDepthPerTexel = 9, ShadowStrength = 10;
+        FogColor = 5, FogDistance = 6, LightViewProj = 7, ShadowTexel = 8, ShadowDepthPerTexel = 9, ShadowStrength = 10,
+        ShadowSoft = 11;
 
     /// <summary>The uniforms' names in the shader, in index order; a new one goes at the end.</summary>
     public static readonly string[] Names =
     {
         "sunDirection", "sunColor", "skyAmbient", "groundAmbient", "viewPosition",
         "fogColor", "fogDistance", "lightViewProj", "shadowTexel", "shadowDepthPerTexel", "shadowStrength",
+        "shadowSoft",
     };
 }
 

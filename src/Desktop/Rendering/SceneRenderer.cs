@@ -23,11 +23,13 @@ public struct RenderStats
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    /// <summary>Side of the shadow map, texels.</summary>
-    public const int ShadowMapSize = 2048;
+    /// <summary>Side of the shadow map, texels, at high and low shadow quality.</summary>
+    public const int ShadowMapSize = 2048, LowShadowMapSize = 1024;
 
     private readonly LitShader _lit;
-    private readonly ShadowMap _shadow;
+    private readonly ShadowMap _shadowHigh;
+    private ShadowMap? _shadowLow;
+    private ShadowMap _shadow;
     private RlMaterial _material;
     private RlMaterial _depthMaterial;
     private readonly Texture2D _white;
@@ -51,7 +53,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _textures = textures;
         _meshes = meshes;
         _lit = new LitShader();
-        _shadow = new ShadowMap(ShadowMapSize);
+        _shadow = _shadowHigh = new ShadowMap(ShadowMapSize);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
@@ -62,10 +64,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _glow = Raylib.LoadTextureFromImage(glow);
         Raylib.UnloadImage(glow);
         Raylib.SetTextureFilter(_glow, TextureFilter.Bilinear);
-        ShadowsEnabled = _shadow.IsValid;
     }
 
-    public bool ShadowsEnabled { get; set; }
+    /// <summary>How shadows are drawn (off where the driver cannot make a shadow map).</summary>
+    public ShadowQuality Shadows { get; set; } = ShadowQuality.High;
     public RenderStats Stats;
 
     /// <summary>The shaders, for drawing the same surfaces outside the renderer (the benchmark's bare loop).</summary>
@@ -96,7 +98,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawRectangle(0, 0, width, height, new Color(24, 26, 30, 255));
             return;
         }
-        DrawView(scene, camera, width, height, ViewportNow, ShadowsEnabled);
+        DrawView(scene, camera, width, height, ViewportNow, shadows: true);
         // Insets (the rear view) over the screen's picture, each in its own part of the viewport, without shadows.
         for (int k = 0; k < _insets.Count; k++)
         {
@@ -139,7 +141,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var frustum = new Frustum(proj * view);
         var sunTravel = GlSpace.Direction(look.SunDirection);
 
-        shadows = shadows && _shadow.IsValid;
+        _shadow = Shadows == ShadowQuality.Low ? _shadowLow ??= new ShadowMap(LowShadowMapSize) : _shadowHigh;
+        shadows = shadows && Shadows != ShadowQuality.Off && _shadow.IsValid;
         if (shadows) DrawShadowMap(camPos, forward, sunTravel);
 
         Rlgl.Viewport(viewport[0], viewport[1], viewport[2], viewport[3]);
@@ -217,7 +220,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Begin2D(width, height);
     }
-
 
     /// <summary>Sets raylib's matrices for 2D drawing in logical pixels, top-left origin.</summary>
     public static void Begin2D(int width, int height)
@@ -355,6 +357,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lit.SetFrame(FrameUniform.ShadowTexel, 1f / _shadow.Size);
         _lit.SetFrame(FrameUniform.ShadowDepthPerTexel, _shadow.DepthPerTexel);
         _lit.SetFrame(FrameUniform.ShadowStrength, shadows ? 1f : 0f);
+        _lit.SetFrame(FrameUniform.ShadowSoft, Shadows == ShadowQuality.High ? 1f : 0f);
     }
 
     /// <summary>
@@ -437,7 +440,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _shadow.Dispose();
+        _shadowHigh.Dispose();
+        _shadowLow?.Dispose();
         _batches.Dispose();
         _lit.Dispose();
         Raylib.UnloadTexture(_glow);

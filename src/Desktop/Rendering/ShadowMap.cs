@@ -16,6 +16,7 @@ public sealed class ShadowMap : IDisposable
     private readonly uint _fbo;
     private readonly uint _depthId;
     private readonly uint _colorId;
+    private uint _resume;
 
     public ShadowMap(int size)
     {
@@ -68,6 +69,7 @@ public sealed class ShadowMap : IDisposable
     public void Begin()
     {
         Rlgl.DrawRenderBatchActive();
+        _resume = Rlgl.GetActiveFramebuffer();
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearColor(255, 255, 255, 255);
@@ -83,7 +85,9 @@ public sealed class ShadowMap : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         if (_colorId != 0) Rlgl.ColorMask(true, true, true, true);
-        Rlgl.DisableFramebuffer();
+        // Back to where the scene is drawn: the window, or the scene's own target.
+        if (_resume != 0) Rlgl.EnableFramebuffer(_resume);
+        else Rlgl.DisableFramebuffer();
     }
 
     public void Dispose()

@@ -10,7 +10,8 @@ public sealed class WindowOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public bool VSync { get; init; } = true;
-    public bool Msaa { get; init; } = true;
+    /// <summary>Multisampling of the window itself; off, as the scene is multisampled in its own target by the graphics quality.</summary>
+    public bool Msaa { get; init; }
     public bool Resizable { get; init; } = true;
     public bool Hidden { get; init; }
     public string Title { get; init; } = "Kerbside";
@@ -72,6 +73,16 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>The window's close button was used (Escape never sets this).</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>The refresh rate of the window's monitor, frames per second; 60 when the display does not say.</summary>
+    public float RefreshRate
+    {
+        get
+        {
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            return hz is > 1 and < 1000 ? hz : 60f;
+        }
+    }
 
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 

@@ -117,10 +117,14 @@ public sealed class Placement
     public Vector3 InverseTransformPoint(Vector3 world) =>
         Matrix4x4.Invert(WorldMatrix, out var inv) ? Vector3.Transform(world, inv) : world;
 
+    /// <summary>Called on every change, set by the physics world for the objects of its static colliders (so it need not look at every one each step).</summary>
+    internal Action? Watcher;
+
     internal void Changed()
     {
         _dirty = true;
         Version++;
+        Watcher?.Invoke();
         var children = Owner.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].Placement.Changed();
     }

@@ -219,6 +219,12 @@ public sealed partial class PhysicsWorld
         native.Orientation = rotation.ToJ();
         col.Native = native;
         col.PoseVersion = placement.Version;
+        if (!(col.IsTrigger && body is not null))
+        {
+            placement.Watcher = _staticMoved;
+            // It may have moved between being queued and now.
+            _staticsMoved = true;
+        }
         col.PoseScale = PhysicsMath.AxisScale(world);
         if (col.IsTrigger && body is not null)
         {

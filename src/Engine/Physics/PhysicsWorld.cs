@@ -29,6 +29,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private Vector3 _gravity = StandardGravity;
     private bool _disposed;
     private bool _anyDisplayPose;
+    /// <summary>A static collider's object (or one above it) moved since the statics were last followed.</summary>
+    private bool _staticsMoved;
+    private readonly Action _staticMoved;
 
     internal PhysicsWorld(Scene scene)
     {
@@ -39,6 +42,7 @@ public sealed partial class PhysicsWorld : IDisposable
             BroadPhaseFilter = _triggerTracker,
             SubstepCount = SubstepsPerStep,
         };
+        _staticMoved = () => _staticsMoved = true;
         _raySkipsTriggers = static proxy => proxy is RigidBodyShape s && s.RigidBody.Tag is not Collider { BoundAsTrigger: true };
     }
 
@@ -132,9 +136,15 @@ public sealed partial class PhysicsWorld : IDisposable
             body.StepStartVelocity = data.Velocity.ToNumerics();
             body.StepStartAngularVelocity = data.AngularVelocity.ToNumerics();
         }
-        for (int i = 0; i < _statics.Count; i++) FollowStatic(_statics[i]);
-        for (int i = 0; i < _triggers.Count; i++)
-            if (_triggers[i].Body is null) FollowStatic(_triggers[i]);
+        // Static colliders are looked at only in a step after one of them moved: a level of
+        // thousands that never move costs nothing per step.
+        if (_staticsMoved)
+        {
+            _staticsMoved = false;
+            for (int i = 0; i < _statics.Count; i++) FollowStatic(_statics[i]);
+            for (int i = 0; i < _triggers.Count; i++)
+                if (_triggers[i].Body is null) FollowStatic(_triggers[i]);
+        }
     }
 
     private void AfterStep()

@@ -57,6 +57,8 @@ public sealed class Services
     public IDisplayControl Display { get; set; } = new NoDisplay();
     /// <summary>The key and gamepad bindings, for the settings screen and the controls card.</summary>
     public IBindingEditor Bindings { get; set; } = new NoBindings();
+    /// <summary>The picture quality, where a window draws the game (null without one).</summary>
+    public IGraphicsQuality? Graphics { get; set; }
 
     private sealed class NoLinks : ILinkOpener
     {

@@ -6,8 +6,8 @@ using Kerbside.Engine;
 namespace Kerbside.Game;
 
 /// <summary>
-/// What a player sets on the settings screen: volumes, keyboard steering speeds, graphics,
-/// full screen, the parking aids and the key bindings. Kept in the settings file under the key
+/// What a player sets on the settings screen: volumes, keyboard steering speeds, full screen,
+/// the parking aids and the key bindings (the graphics quality keeps its own key, "graphicsQuality"). Kept in the settings file under the key
 /// "player" (the rest of the file belongs to <see cref="GameSettings"/> and is left as it is),
 /// never in the progress store. A value that cannot be used is named in the log and its default
 /// kept. The sound switch stays the master mute over both volumes.
@@ -27,8 +27,6 @@ public sealed class PlayerSettings
     public float SteerSeconds = 0.9f;
     /// <summary>Seconds the wheel takes back from full lock to the centre after the steering keys are let go (0.3 to 3).</summary>
     public float ReturnSeconds = 0.7f;
-    /// <summary>Graphics quality by name ("auto", "low", "medium", "high").</summary>
-    public string GraphicsQuality = "auto";
     public bool Fullscreen;
     /// <summary>Parking sensors: beeps and the distance bar.</summary>
     public bool Sensors = true;
@@ -41,8 +39,6 @@ public sealed class PlayerSettings
     /// <summary>Remapped inputs, as the binding editor writes them (action slot → input name); empty keeps the defaults.</summary>
     public Dictionary<string, string> Bindings = new(StringComparer.Ordinal);
 
-    public static readonly string[] QualityNames = ["auto", "low", "medium", "high"];
-
     /// <summary>Where <see cref="Save"/> writes; null keeps the settings in memory (tests, screenshots, the autopilot).</summary>
     public string? FilePath { get; set; }
 
@@ -52,7 +48,7 @@ public sealed class PlayerSettings
     public void NotifyChanged() => Changed?.Invoke(this);
 
     /// <summary>The settings of the running game on the calling thread.</summary>
-    public static PlayerSettings Current => RunningGame.Current.Settings;
+    public static PlayerSettings Current => RunningGame.Current.Player;
 
     public PlayerSettings Clone()
     {
@@ -108,11 +104,6 @@ public sealed class PlayerSettings
         RearView = Flag(player, "rearView", RearView, where, log);
         Speedometer = Flag(player, "speedometer", Speedometer, where, log);
         ControlsCardSeen = Flag(player, "controlsCardSeen", ControlsCardSeen, where, log);
-        if (player.TryGetPropertyValue("graphicsQuality", out var q) && q is not null)
-        {
-            if (q is JsonValue v && v.TryGetValue(out string? name) && Array.IndexOf(QualityNames, name) >= 0) GraphicsQuality = name;
-            else Bad(where, "graphicsQuality", $"one of {string.Join(", ", QualityNames)}", GraphicsQuality, log);
-        }
         if (player.TryGetPropertyValue("bindings", out var b) && b is not null)
         {
             if (b is not JsonObject map)
@@ -184,7 +175,6 @@ public sealed class PlayerSettings
             ["effectsVolume"] = Round(EffectsVolume),
             ["steerSeconds"] = Round(SteerSeconds),
             ["returnSeconds"] = Round(ReturnSeconds),
-            ["graphicsQuality"] = GraphicsQuality,
             ["fullscreen"] = Fullscreen,
             ["sensors"] = Sensors,
             ["rearView"] = RearView,
@@ -232,7 +222,7 @@ public static class PlayerSettingsApply
     /// <summary>Everything at start; <paramref name="fullscreen"/> false leaves the window as it is (a flag on the command line chose it).</summary>
     public static void ApplyAll(Runtime runtime, PlayerSettings s, bool fullscreen = true)
     {
-        RunningGame.Of(runtime).Settings = s;
+        RunningGame.Of(runtime).Player = s;
         ApplyVolumes(runtime, s);
         runtime.Services.Bindings.Apply(s.Bindings, runtime.Log);
         if (fullscreen && s.Fullscreen) runtime.Services.Display.SetFullscreen(true);

@@ -31,10 +31,16 @@ public sealed class RunningGame
     public bool IsSoundOn = true;
 
     /// <summary>What the player chose on the settings screen; the host loads them from the settings file at start.</summary>
-    public PlayerSettings Settings { get; set; } = new();
+    public PlayerSettings Player { get; set; } = new();
 
     /// <summary>The game-service buttons are drawn only while this is false; the main menu clears it when it starts.</summary>
     public bool AutoAuthenticate = true;
+
+    /// <summary>The settings in force (links, advertising identifiers); the host sets them at start.</summary>
+    public GameSettings Settings = new();
+
+    /// <summary>The store of the practice scenes (the test track), kept for the life of the game so practice scores outlive a reload.</summary>
+    public SettingsStore? PracticeStore;
 
     /// <summary>The runtime this game runs in; null while no runtime has taken it over.</summary>
     public Runtime? Runtime { get; private set; }

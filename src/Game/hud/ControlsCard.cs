@@ -87,7 +87,7 @@ public sealed class ControlsCard : Behavior
         }
         if (!IsOpen && OpenOnFirstLevel && Scene.FindWithTag(AppManager.GetCarTag()) is not null)
         {
-            var s = RunningGame.Of(Runtime).Settings;
+            var s = RunningGame.Of(Runtime).Player;
             OpenOnFirstLevel = false;
             if (!s.ControlsCardSeen)
             {

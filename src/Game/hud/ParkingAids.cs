@@ -55,7 +55,7 @@ public sealed class ParkingAids : Behavior
     private string _speedText = "", _distanceText = "";
     private float _shownDistance = -1f;
 
-    private PlayerSettings Settings => RunningGame.Of(Runtime).Settings;
+    private PlayerSettings Settings => RunningGame.Of(Runtime).Player;
 
     protected override void Start()
     {

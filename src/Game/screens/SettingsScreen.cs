@@ -48,7 +48,7 @@ public sealed class SettingsScreen : Behavior
     /// <summary>True while the screen is open or was closed in this frame: the dialog under it leaves the frame's keys alone.</summary>
     public bool HoldsInput => IsOpen || _closedFrame == Runtime.Clock.FrameCount;
 
-    private PlayerSettings Settings => RunningGame.Of(Runtime).Settings;
+    private PlayerSettings Settings => RunningGame.Of(Runtime).Player;
     private IBindingEditor Bindings => Runtime.Services.Bindings;
 
     protected override void Start()
@@ -190,9 +190,20 @@ public sealed class SettingsScreen : Behavior
         t = Seconds(gui, row++, "Back to centre", s.ReturnSeconds, ref _shownReturn, ref _returnText, " s from full lock");
         if (t != s.ReturnSeconds) { s.ReturnSeconds = t; Changed(); }
 
-        // Graphics quality: the renderer has no quality levels yet; this row takes the switch once it does.
+        // Graphics quality: the window's own setting, saved by it under its own key; each press takes the next choice.
         gui.Label(Row(row, _leftX, _labelW), "Graphics quality", _labelStyle);
-        gui.Label(Row(row++, _controlX, _controlW), "(not adjustable yet)", _valueStyle);
+        if (Runtime.Services.Graphics is { } graphics)
+        {
+            if (gui.Button(Row(row, _controlX, _controlW), QualityName(graphics.Choice), _button))
+            {
+                Click();
+                var choices = graphics.Choices;
+                int next = (IndexOf(choices, graphics.Choice) + 1) % Math.Max(1, choices.Count);
+                if (choices.Count > 0) graphics.Choose(choices[next]);
+            }
+        }
+        else gui.Label(Row(row, _controlX, _controlW), "(no window)", _valueStyle);
+        row++;
 
         bool full = Runtime.Services.Display.IsFullscreen;
         if (Switch(gui, row++, "Full screen", full))
@@ -237,6 +248,21 @@ public sealed class SettingsScreen : Behavior
         if (gui.Button(Row(row, _controlX + _controlW - b, b), "+", _button)) value = Step(value, SecondsStep, PlayerSettings.MinSteerSeconds, PlayerSettings.MaxSteerSeconds);
         return value;
     }
+
+    private static int IndexOf(IReadOnlyList<string> list, string item)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == item) return i;
+        return -1;
+    }
+
+    private static string QualityName(string choice) => choice switch
+    {
+        "auto" => "Auto (follows the frame rate)",
+        "low" => "Low",
+        "medium" => "Medium",
+        "high" => "High",
+        _ => choice,
+    };
 
     private bool Switch(Gui gui, int row, string name, bool on)
     {

@@ -86,7 +86,6 @@ public sealed class ShippedLevelsTests(ITestOutputHelper output)
 }
 
 /// <summary>The game's time limits, read through its class-wide lookups (which keep the last limit), so in the game-state collection.</summary>
-[Collection(TestTrack.TestTrackCollection.Name)]
 public sealed class LevelTimeLimitTests
 {
     [Fact]

@@ -9,8 +9,7 @@ using Kerbside.Game;
 
 namespace Kerbside.Content.Tests.Modes;
 
-/// <summary>The four mode scenes as assembled; they set the game's class-wide state, so they share the one collection that does.</summary>
-[Collection(TestTrackCollection.Name)]
+/// <summary>The four mode scenes as assembled.</summary>
 public sealed class ModeSceneTests
 {
     [Theory]

@@ -7,14 +7,7 @@ using Kerbside.Game;
 
 namespace Kerbside.Content.Tests.TestTrack;
 
-/// <summary>The test track scene and the car assembly it uses. They set the game's class-wide state, so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TestTrackCollection
-{
-    public const string Name = "Test track (game class-wide state)";
-}
-
-[Collection(TestTrackCollection.Name)]
+/// <summary>The test track scene and the car assembly it uses.</summary>
 public sealed class TestTrackTests
 {
     private static Runtime Load(string carName = "Aventador")

@@ -64,4 +64,29 @@ public class RaycastTests
         Assert.True(rig.World.Raycast(new Vector3(-8f, 3f, 2f), Vector3.UnitX, 10f, out var hit));
         Assert.Same(crate, hit.Object);
     }
+
+    /// <summary>
+    /// Static colliders are not looked at every step, only after one of them moved: a moved wall,
+    /// a wall whose parent moved, and a wall moved again many steps later are all found where they are.
+    /// </summary>
+    [Fact]
+    public void A_ray_sees_a_static_collider_where_the_game_moved_it_or_its_parent()
+    {
+        var rig = Range(out var wall, out _);
+        rig.Seconds(0.5f);
+        wall.Placement.Position = new Vector3(0f, 1f, 20f);
+        rig.Seconds(0.1f);
+        Assert.True(rig.World.Raycast(new Vector3(0f, 1f, 0f), Vector3.UnitZ, 100f, out var hit));
+        Assert.Same(wall, hit.Object);
+        Assert.Equal(19.5f, hit.Distance, 3);
+
+        var holder = rig.Scene.Create("Holder");
+        wall.SetParent(holder, keepWorldPose: true);
+        rig.Seconds(2f);
+        holder.Placement.Position = new Vector3(3f, 0f, 0f);
+        rig.Seconds(0.1f);
+        Assert.False(rig.World.Raycast(new Vector3(0f, 1f, 15f), Vector3.UnitZ, 10f, out _));
+        Assert.True(rig.World.Raycast(new Vector3(3f, 1f, 15f), Vector3.UnitZ, 10f, out hit));
+        Assert.Same(wall, hit.Object);
+    }
 }

@@ -5,7 +5,6 @@ using Kerbside.Engine.Physics;
 namespace Kerbside.Game.Tests;
 
 /// <summary>The parking sensors, the rear view's guide lines and the speed readout.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class ParkingAidsTests
 {
     public static TheoryData<float, float, float> Distances => new()

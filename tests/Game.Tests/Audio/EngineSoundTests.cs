@@ -3,7 +3,6 @@ using Kerbside.Engine;
 namespace Kerbside.Game.Tests;
 
 /// <summary>The car's engine sound: its pitch from the engine speed, and when it is muted.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class EngineSoundTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Kerbside.Engine;
 namespace Kerbside.Game.Tests;
 
 /// <summary>Completion, failure and time over of an attempt, and what they save and request.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class AttemptEndTests
 {
     private static void Enter(DrivingWorld w, string name)

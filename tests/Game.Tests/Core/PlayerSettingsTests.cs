@@ -20,7 +20,7 @@ public sealed class PlayerSettingsTests : IDisposable
         var s = new PlayerSettings
         {
             FilePath = FilePath, MusicVolume = 0.25f, EffectsVolume = 0.6f, SteerSeconds = 1.4f, ReturnSeconds = 0.5f,
-            GraphicsQuality = "low", Fullscreen = true, Sensors = false, RearView = false, Speedometer = false, ControlsCardSeen = true,
+            Fullscreen = true, Sensors = false, RearView = false, Speedometer = false, ControlsCardSeen = true,
         };
         s.Bindings["accelerate.key0"] = "I";
         s.Bindings["gear.pad0"] = "RightTrigger1";
@@ -61,7 +61,6 @@ public sealed class PlayerSettingsTests : IDisposable
         { "null", "steerSeconds", "" },
         { "\"yes\"", "fullscreen", "keeping false" },
         { "1", "sensors", "keeping true" },
-        { "\"ultra\"", "graphicsQuality", "keeping auto" },
         { "[1]", "bindings", "keeping the default bindings" },
     };
 

@@ -5,7 +5,6 @@ using Kerbside.Engine.Physics;
 namespace Kerbside.Game.Tests;
 
 /// <summary>"Level Failed" says what was touched.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class FailureNoteTests
 {
     [Theory]

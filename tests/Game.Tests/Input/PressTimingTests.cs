@@ -8,7 +8,6 @@ namespace Kerbside.Game.Tests;
 /// as the desktop input does from raylib's key queue. Every press must reach the car's fixed-step
 /// touch tracking exactly once, and nothing may stay held once the keys are up, pauses included.
 /// </summary>
-[Collection(GameStateCollection.Name)]
 public sealed class PressTimingTests
 {
     public static readonly int[] Rates = [10, 30, 60, 144, 240, 360];

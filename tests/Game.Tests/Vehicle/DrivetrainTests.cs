@@ -3,7 +3,6 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game.Tests;
 
-[Collection(GameStateCollection.Name)]
 public sealed class DrivetrainTests
 {
     private static Quaternion Pitched(float degrees) => Angles.FromEuler(degrees, 0f, 0f);

@@ -3,7 +3,6 @@ using Kerbside.Engine;
 namespace Kerbside.Game.Tests;
 
 /// <summary>The player's keyboard steering speeds: centre to full lock, and back once the key is let go.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class SteeringSpeedTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Kerbside.Engine;
 namespace Kerbside.Game.Tests;
 
 /// <summary>Fingers on the pedals and the gear toggle, through the engine's touches and the fixed-step tracking.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class TouchTrackingTests
 {
     [Fact]

@@ -11,7 +11,6 @@ using Kerbside.Game;
 namespace Kerbside.Content.Tests.ParkLevels.Props;
 
 /// <summary>Traffic built into a mode scene's traffic group: per level, on its lanes, and fatal to touch.</summary>
-[Collection(TestTrack.TestTrackCollection.Name)]
 public sealed class TrafficTests : IDisposable
 {
     // Level 1: a lane across the road 12 m ahead of the start. Level 2: no traffic. Level 3: a

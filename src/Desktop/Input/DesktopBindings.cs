@@ -110,6 +110,7 @@ public sealed class DesktopBindings : IBindingEditor
             }
             Assign(row, code, notify: false);
         }
+        if (_overrides.Count > 0) log.Write($"Bindings: {_overrides.Count} remapped control(s) in force ({string.Join(", ", _overrides.Select(p => p.Key + " = " + p.Value))})");
     }
 
     /// <summary>

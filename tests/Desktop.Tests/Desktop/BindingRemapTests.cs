@@ -124,7 +124,8 @@ public class BindingRemapTests
             ["steer.key0"] = "1",       // a number is not a key name
         }, log);
         Assert.Equal(new Dictionary<string, string> { ["accelerate.key0"] = "I", ["pause.pad0"] = "LeftTrigger1" }, b.Overrides);
-        Assert.Equal(4, log.Recent.Count(l => l.StartsWith("Bindings:", StringComparison.Ordinal)));
+        Assert.Equal(4, log.Recent.Count(l => l.StartsWith("Bindings:", StringComparison.Ordinal) && !l.Contains("in force")));
+        Assert.Contains(log.Recent, l => l.Contains("2 remapped control(s) in force"));
         Assert.Contains(log.Recent, l => l.Contains("NotAKey") && l.Contains("keeping S"));
         var keys = new Keys();
         keys.Down.Add(KeyboardKey.I);

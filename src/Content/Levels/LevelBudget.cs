@@ -14,22 +14,37 @@ namespace Kerbside.Content.ParkLevels;
 /// </summary>
 public static class LevelBudget
 {
-    /// <summary>Every part of a level lies within this distance of the parking centre along x and z, and no higher, metres.</summary>
-    public const float MaxReach = 200f;
+    /// <summary>Every part of a level lies within this distance of the parking centre along x and z, and no higher, metres (the play area is 40 m).</summary>
+    public const float MaxReach = 100f;
+    /// <summary>Largest side of one obstacle or prop, metres (the game's own go up to 9 m).</summary>
+    public const float MaxSize = 25f;
+    /// <summary>Longest traffic lane, metres (the game's own go up to 40 m).</summary>
+    public const float MaxLane = 100f;
     /// <summary>Most dashes one dashed line paints.</summary>
     public const int MaxDashesPerLine = 1000;
     /// <summary>Most scene objects one level builds (surfaces, obstacles, dashes, props with their parts).</summary>
     public const int MaxObjects = 20_000;
     /// <summary>Most triangles of a level's meshes (a box is 12, a dash 2, a bend piece 2).</summary>
     public const int MaxTriangles = 400_000;
-    /// <summary>Longest route, metres (the validator sweeps the car along it every quarter metre).</summary>
-    public const float MaxRouteLength = 2000f;
+    /// <summary>Longest route, metres (the validator sweeps the car along it every quarter metre; the game's own go up to 200 m).</summary>
+    public const float MaxRouteLength = 1000f;
     /// <summary>Most points of the traced route (a turn is traced in pieces of at most 1 m and 5 degrees).</summary>
-    public const int MaxRoutePoints = 10_000;
+    public const int MaxRoutePoints = 5000;
     /// <summary>Most cells of the traffic's navigation grid (0.5 m cells over the lanes' bounds).</summary>
     public const long MaxNavCells = 1_000_000;
     /// <summary>Most cells of the 4 m grid the validator sorts obstacles into to find overlaps (its memory).</summary>
     public const long MaxOverlapCells = 2_000_000;
+
+    /// <summary>Most scene objects of one file's levels together: a mode scene builds all of them (the game's own files build under 10,000).</summary>
+    public const int MaxFileObjects = 100_000;
+    /// <summary>Most triangles of one file's levels together.</summary>
+    public const long MaxFileTriangles = 2_000_000;
+    /// <summary>
+    /// Most work of the validator over one file, in steps: each route sample (every quarter metre)
+    /// against every obstacle, prop and route point, and each cell of its 0.25 m grid that an
+    /// obstacle covers (some 30 million steps a second on the build machine).
+    /// </summary>
+    public const long MaxFileCheckWork = 60_000_000;
 
     // Scene objects and triangles of one prop, generously: a pivot, its parts and their boxes.
     private const int ObjectsPerProp = 12, TrianglesPerBox = 12;
@@ -37,13 +52,29 @@ public static class LevelBudget
     /// <summary>The first level of <paramref name="set"/> over budget, as a fault on the line that breaks it; null when every level fits.</summary>
     public static LevelFormatException? Check(LevelSet set)
     {
+        long objects = 0, triangles = 0, work = 0;
         foreach (var level in set.Levels)
-            if (Check(level, set.File) is { } problem) return problem;
+        {
+            if (Check(level, set.File, out var cost) is { } problem) return problem;
+            objects += cost.Objects;
+            triangles += cost.Triangles;
+            work += cost.CheckWork;
+            string upTo = $"the levels up to level {level.Number}";
+            if (objects > MaxFileObjects) return new(set.File, level.Line, $"{upTo} build {objects} objects, more than {MaxFileObjects} in one file");
+            if (triangles > MaxFileTriangles) return new(set.File, level.Line, $"{upTo} build {triangles} triangles, more than {MaxFileTriangles} in one file");
+            if (work > MaxFileCheckWork) return new(set.File, level.Line, $"{upTo} take the validator {work} steps, more than {MaxFileCheckWork} in one file (shorter routes or fewer obstacles)");
+        }
         return null;
     }
 
-    public static LevelFormatException? Check(LevelData level, string file)
+    /// <summary>What building and checking one level costs: its scene objects, its triangles and the validator's steps.</summary>
+    public readonly record struct Cost(long Objects, long Triangles, long CheckWork);
+
+    public static LevelFormatException? Check(LevelData level, string file) => Check(level, file, out _);
+
+    public static LevelFormatException? Check(LevelData level, string file, out Cost cost)
     {
+        cost = default;
         LevelFormatException Fail(int line, string what) => new(file, line, what);
         string Reach(string what, float r) => $"the {what} reaches {F(r)} m from the parking centre; a level is built within {F(MaxReach)} m of it";
 
@@ -84,26 +115,35 @@ public static class LevelBudget
         if (level.Trigger is { } tr && Far(tr.Center, 0.5f * Diagonal(tr.Width, tr.Length)) is { } rt) return Fail(tr.Line, Reach("trigger", rt));
 
         var solids = new List<Solid>();
+        long closedCells = 0, solidCount = 0;
         foreach (var o in level.Obstacles)
         {
             solids.Clear();
             LevelLayout.Expand(o, solids);
             foreach (var s in solids)
             {
+                if (MathF.Max(s.Size.X, MathF.Max(s.Size.Y, s.Size.Z)) > MaxSize)
+                    return Fail(o.Line, $"the {KindName(s.Kind)} is {F(MathF.Max(s.Size.X, MathF.Max(s.Size.Y, s.Size.Z)))} m across; an obstacle is at most {F(MaxSize)} m");
                 if (Far(s.Position, s.Footprint.Radius) is { } r) return Fail(o.Line, Reach(KindName(s.Kind), r));
                 if (s.Base + s.Size.Y > MaxReach) return Fail(o.Line, $"the {KindName(s.Kind)} stands {F(s.Base + s.Size.Y)} m high; a level is built at most {F(MaxReach)} m up");
             }
             objects += solids.Count * 2; triangles += solids.Count * 4L * TrianglesPerBox;
+            foreach (var s in solids) closedCells += (long)((2f * s.Footprint.HalfWidth + 2f) / 0.25f + 1f) * (long)((2f * s.Footprint.HalfLength + 2f) / 0.25f + 1f);
+            solidCount += solids.Count;
         }
         var lanes = new List<TrafficItem>();
         foreach (var p in level.Props)
         {
             string name = PropName(p);
+            if (MathF.Max(p.Size.X, MathF.Max(p.Size.Y, p.Size.Z)) > MaxSize)
+                return Fail(p.Line, $"the {name} is {F(MathF.Max(p.Size.X, MathF.Max(p.Size.Y, p.Size.Z)))} m across; a prop is at most {F(MaxSize)} m");
             if (Far(p.Position, p.Reach) is { } r) return Fail(p.Line, Reach(name, r));
             if (p.Base + p.Reach > MaxReach) return Fail(p.Line, $"the {name} stands {F(p.Base + p.Reach)} m high; a level is built at most {F(MaxReach)} m up");
             if (p is TrafficItem t)
             {
                 if (Far(t.End, p.Reach) is { } re) return Fail(p.Line, Reach(name, re));
+                if (Vector2.Distance(t.Position, t.End) > MaxLane)
+                    return Fail(p.Line, $"the traffic lane is {F(Vector2.Distance(t.Position, t.End))} m long; a lane is at most {F(MaxLane)} m");
                 lanes.Add(t);
             }
             objects += ObjectsPerProp; triangles += ObjectsPerProp * TrianglesPerBox;
@@ -111,18 +151,28 @@ public static class LevelBudget
         if (objects > MaxObjects) return Fail(level.Line, $"level {level.Number} builds {objects} objects, more than {MaxObjects}");
         if (triangles > MaxTriangles) return Fail(level.Line, $"level {level.Number} builds {triangles} triangles, more than {MaxTriangles}");
 
-        if (RouteProblem(level) is { } route) return Fail(route.Line, route.Why);
+        if (RouteProblem(level, out double routeLength, out double routePoints) is { } route) return Fail(route.Line, route.Why);
         if (NavCells(lanes) is var cells and > MaxNavCells)
             return Fail(lanes[0].Line, $"the traffic of level {level.Number} needs a navigation grid of {cells} cells, more than {MaxNavCells}");
         if (OverlapCells(level) is var grid and > MaxOverlapCells)
             return Fail(level.Line, $"the obstacles of level {level.Number} cover {grid} cells of the validator's 4 m grid, more than {MaxOverlapCells}");
+        double samples = routeLength / 0.25 + routePoints;
+        long work = (long)(samples * (solidCount + level.Props.Count + routePoints)) + closedCells + PropWork(level.Props, solidCount);
+        cost = new Cost(objects, triangles, work);
         return null;
     }
 
-    /// <summary>The route's length and traced points, counted from its steps without tracing it; then every traced point within reach.</summary>
-    private static (int Line, string Why)? RouteProblem(LevelData level)
+    /// <summary>
+    /// The route's length and traced points, step by step: each step's cost is counted from its
+    /// numbers before it is traced, so a step asking for millions of points is refused untraced;
+    /// then its points must stay within reach.
+    /// </summary>
+    private static (int Line, string Why)? RouteProblem(LevelData level, out double length, out double points)
     {
-        double length = 0, points = 1;
+        length = 0;
+        points = 1;
+        var here = level.Start;
+        var one = new RouteStep[1];
         foreach (var s in level.Route)
         {
             switch (s.Kind)
@@ -132,8 +182,7 @@ public static class LevelBudget
                     points += 1;
                     break;
                 case RouteStepKind.To:
-                    if (Far(s.Target, 0f) is { } r) return (s.Line, $"the route goes to a point {F(r)} m from the parking centre; a level is built within {F(MaxReach)} m of it");
-                    length += 2.0 * MaxReach * Math.Sqrt(2.0); // at most across the whole area
+                    length += Vector2.Distance(here.Position, s.Target);
                     points += 1;
                     break;
                 default:
@@ -144,11 +193,30 @@ public static class LevelBudget
             }
             if (length > MaxRouteLength) return (s.Line, $"the route of level {level.Number} is {F((float)length)} m long by here, more than {F(MaxRouteLength)} m");
             if (points > MaxRoutePoints) return (s.Line, $"the route of level {level.Number} traces {points:0} points by here, more than {MaxRoutePoints}");
+            one[0] = s;
+            var traced = RouteTracer.Trace(here, one);
+            foreach (var p in traced)
+                if (Far(p.Position, 0f) is { } r) return (s.Line, $"the route passes {F(r)} m from the parking centre; a level is built within {F(MaxReach)} m of it");
+            here = new StartItem(here.Line, traced[^1].Position, traced[^1].Heading);
         }
-        if (level.Route.Count == 0) return null;
-        foreach (var p in RouteTracer.Trace(level.Start, level.Route))
-            if (Far(p.Position, 0f) is { } r) return (p.Line, $"the route passes {F(r)} m from the parking centre; a level is built within {F(MaxReach)} m of it");
         return null;
+    }
+
+    /// <summary>
+    /// The validator's steps for the props: every pair of props compares the boxes each sweeps
+    /// (up to 72 poses each), every prop's boxes meet every obstacle, and the room a prop sweeps is
+    /// sampled on a 0.25 m grid.
+    /// </summary>
+    private static long PropWork(IReadOnlyList<PropItem> props, long solids)
+    {
+        const long poses = 72;
+        long n = props.Count, work = n * (n - 1) / 2 * poses * poses + n * solids * poses;
+        foreach (var p in props)
+        {
+            long side = (long)(2f * p.Reach / 0.25f) + 1;
+            work += side * side;
+        }
+        return work;
     }
 
     /// <summary>Cells of the traffic's grid as the lane grid lays it out: the lanes' bounds, padded, in 0.5 m cells.</summary>

@@ -318,20 +318,31 @@ public sealed class SettingsScreen : Behavior
         }
     }
 
+    // The status line is built again only when what it says changes (the screen draws every frame).
+    private int _statusCapturing = -2, _statusConflict = -2, _statusRows = -1;
+    private string _statusLine = "";
+    private string _statusShown = "";
+
     private string StatusText()
     {
         var rows = Bindings.Rows;
         int capturing = Bindings.Capturing;
+        int conflict = -1;
+        for (int i = 0; i < rows.Count && conflict < 0; i++)
+            if (Bindings.ConflictOf(i) >= 0) conflict = i;
+        if (capturing == _statusCapturing && conflict == _statusConflict && rows.Count == _statusRows && ReferenceEquals(_statusShown, _status))
+            return _statusLine;
+        _statusCapturing = capturing;
+        _statusConflict = conflict;
+        _statusRows = rows.Count;
+        _statusShown = _status;
         if (capturing >= 0 && capturing < rows.Count)
-            return "Press the new " + (rows[capturing].Device == InputDevice.Keyboard ? "key" : "gamepad button") + " for " +
-                   ControlNames.NameOf(rows[capturing]) + " (Esc cancels)";
-        for (int i = 0; i < rows.Count; i++)
-        {
-            int other = Bindings.ConflictOf(i);
-            if (other < 0) continue;
-            return rows[i].Label + " is bound to both " + ControlNames.NameOf(rows[i]) + " and " + ControlNames.NameOf(rows[other]);
-        }
-        return _status;
+            _statusLine = "Press the new " + (rows[capturing].Device == InputDevice.Keyboard ? "key" : "gamepad button") + " for " +
+                          ControlNames.NameOf(rows[capturing]) + " (Esc cancels)";
+        else if (conflict >= 0)
+            _statusLine = rows[conflict].Label + " is bound to both " + ControlNames.NameOf(rows[conflict]) + " and " + ControlNames.NameOf(rows[Bindings.ConflictOf(conflict)]);
+        else _statusLine = _status;
+        return _statusLine;
     }
 
     private void Changed(bool volumes = false)

@@ -108,8 +108,8 @@ public sealed class ParkingAidsTests
         var inset = aids.RearCamera!.Viewport;
         // Clear of the steering wheel and the level label.
         Assert.False(Overlap(inset, TouchSteering.wheelPosition));
-        Assert.False(Overlap(inset, w.Controller.LevelNumberRect));
-        Assert.False(Overlap(inset, w.Controller.pauseRect));
+        Assert.False(Overlap(inset, w.Controller.Hud.LevelNumberRect));
+        Assert.False(Overlap(inset, w.Controller.Hud.pauseRect));
         Assert.True(aids.Project(aids.RearCamera, new Vector2(0f, -2f), out var behind));
         Assert.True(inset.Contains(behind), $"{behind} in {inset}");
         PlayerSettings.Current.RearView = false;

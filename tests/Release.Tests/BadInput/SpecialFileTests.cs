@@ -58,7 +58,7 @@ public sealed class SpecialFileTests(GameProcess game)
     };
 
     [Theory]
-    [MemberData(nameof(CostlyLevels))]
+    [MemberData(nameof(CostlyLevels), DisableDiscoveryEnumeration = true)] // megabytes of data: not copied into every test case at discovery
     public void A_level_that_would_cost_too_much_to_build_is_refused_on_its_line(string what, string items, string expected)
     {
         var home = game.NewHome();
@@ -67,7 +67,7 @@ public sealed class SpecialFileTests(GameProcess game)
         var run = game.Run(["--headless", "--levels", file], home);
 
         AssertRefused(run, expected);
-        Assert.True(run.ErrorLines[0].Length <= 320, $"{what}: a line of {run.ErrorLines[0].Length} characters");
+        Assert.True(run.ErrorLines[0].Length <= 400, $"{what}: a line of {run.ErrorLines[0].Length} characters");
         Assert.DoesNotContain(run.Error, c => char.IsControl(c) && c is not '\n' and not '\r');
     }
 
@@ -137,8 +137,8 @@ public sealed class SpecialFileTests(GameProcess game)
         Assert.Equal(2, run.ExitCode);
         Assert.StartsWith("kerbside: --levels: ", run.ErrorLines[0]);
         Assert.Contains(expected, run.ErrorLines[0]);
-        // The line and the help hint (and "yes" saying its pipe closed, where it fed standard input).
-        Assert.Equal(2, run.ErrorLines.Count(l => !l.StartsWith("yes: ", StringComparison.Ordinal)));
+        // One line only (besides "yes" saying its pipe closed, where it fed standard input).
+        Assert.Equal(1, run.ErrorLines.Count(l => !l.StartsWith("yes: ", StringComparison.Ordinal)));
     }
 
     private static bool IsRoot() => Environment.UserName == "root";

@@ -30,7 +30,10 @@ public sealed class DesktopHost : IDisposable
     {
         _runtime = runtime;
         _window = window;
-        _input = new DesktopInput(runtime, controls ?? new RaylibControls());
+        Bindings = new DesktopBindings();
+        _input = new DesktopInput(runtime, controls ?? new RaylibControls(), Bindings);
+        runtime.Services.Bindings = Bindings;
+        runtime.Services.Display = new WindowDisplay(window);
         Textures = new TextureCache(runtime.Log);
         Meshes = new MeshCache();
         Fonts = new FontLibrary(runtime.Assets, runtime.Log);
@@ -46,6 +49,8 @@ public sealed class DesktopHost : IDisposable
 
     public Runtime Runtime => _runtime;
     public DesktopWindow Window => _window;
+    /// <summary>The key and gamepad bindings in force, with the player's remapped rows.</summary>
+    public DesktopBindings Bindings { get; }
     public TextureCache Textures { get; }
     public MeshCache Meshes { get; }
     public FontLibrary Fonts { get; }
@@ -194,5 +199,16 @@ public sealed class DesktopHost : IDisposable
         Fonts.Dispose();
         Textures.Dispose();
         Meshes.Dispose();
+    }
+}
+
+/// <summary>Full screen of the game's window for the settings screen (borderless, as F11 switches it).</summary>
+internal sealed class WindowDisplay(DesktopWindow window) : IDisplayControl
+{
+    public bool IsFullscreen => window.IsFullscreen;
+
+    public void SetFullscreen(bool on)
+    {
+        if (window.IsFullscreen != on) window.ToggleFullscreen();
     }
 }

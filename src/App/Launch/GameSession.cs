@@ -147,8 +147,15 @@ public sealed class GameSession
         var pilot = o.Autopilot ? PilotOverlay.Attach(runtime).Stepper : null;
         try
         {
-            if (window is null) return RunHeadless(runtime, start, pilot);
+            // The player's own settings; the screenshot tour and the autopilot keep theirs in memory, at the defaults.
+            var player = o.ScreenshotsDir is null && !o.Autopilot ? PlayerSettings.Load(GameSettings.UserFilePath, log) : new PlayerSettings { ControlsCardSeen = true };
+            if (window is null)
+            {
+                PlayerSettingsApply.ApplyAll(runtime, player);
+                return RunHeadless(runtime, start, pilot);
+            }
             using var host = new DesktopHost(runtime, window);
+            PlayerSettingsApply.ApplyAll(runtime, player, fullscreen: !o.Fullscreen);
             if (pilot is not null) host.Advance = seconds => pilot.Advance(seconds);
             // Screenshots are pictures of the game as designed: high quality unless asked otherwise.
             var quality = o.Quality ?? (o.ScreenshotsDir is not null ? QualityLadder.High : null);

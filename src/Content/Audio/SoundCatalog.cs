@@ -31,6 +31,7 @@ public static class SoundCatalog
         new("crash_sound", false, false, EffectLufs, 0.1, Crash.Render),
         new("cheering_sound", false, false, EffectLufs, 0.2, Cheer.Render),
         new("engine_loop", false, true, -16.0, 0.05, EngineIdle.Render),
+        new("sensor_beep", false, false, EffectLufs, 0.01, SensorBeep.Render),
         new("music_menu", true, true, MusicLufs, 1, MenuTheme.Render),
         new("music_showroom", true, true, MusicLufs, 1, ShowroomTheme.Render),
         new("music_modes", true, true, MusicLufs, 1, ModesTheme.Render),

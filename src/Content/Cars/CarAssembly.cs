@@ -19,6 +19,9 @@ public static class CarAssembly
     /// <summary>Lowest the body's collider may reach, m above the ground, so it never scrapes on a ramp's crest.</summary>
     public const float BodyClearance = 0.22f;
 
+    /// <summary>The child object carrying the rear-view camera of the parking aids.</summary>
+    public const string RearViewName = "RearView";
+
     private static readonly Vector3 LampSize = new(0.4f, 0.14f, 0.05f);
 
     public static SceneObject Build(Scene scene, string carName, CarModel model)
@@ -75,6 +78,17 @@ public static class CarAssembly
 
         var camera = scene.Create("Camera", car);
         camera.AddComponent(new SceneCamera { Enabled = false, Depth = 1 });
+
+        // The rear view: above the rear bumper, looking back and down at the ground behind the car.
+        var (box, boxSize) = ColliderBox(model);
+        // Just behind the rear bumper at two thirds of the body's height, tilted 35° down; mirrored like a reversing camera.
+        var rear = scene.Create(RearViewName, new Vector3(0f, box.Y + boxSize.Y * 0.17f, box.Z - boxSize.Z * 0.5f - 0.05f), car);
+        rear.Placement.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI, 35f * MathF.PI / 180f, 0f);
+        rear.AddComponent(new SceneCamera { Enabled = false, FieldOfView = 80f, Near = 0.05f, Far = 200f, Mirror = true });
+        var aids = new ParkingAids { RearViewChild = RearViewName, BeepClip = scene.Runtime.Assets.SoundOrNull("sensor_beep") };
+        scene.Create(aids.BeeperChild, car).AddComponent<AudioPlayer>();
+        car.AddComponent(aids);
+        car.AddComponent<FailureNote>();
         return car;
     }
 

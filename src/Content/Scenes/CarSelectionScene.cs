@@ -92,7 +92,7 @@ public sealed class CarSelectionScene : ISceneBuilder, ITourStops
         });
 
         var music = scene.Create("Music");
-        music.AddComponent<AudioPlayer>();
+        music.AddComponent(new AudioPlayer { Channel = AudioChannel.Music });
         music.AddComponent(new GamesSounds { mClips = MenuLook.Tracks(assets) });
     }
 

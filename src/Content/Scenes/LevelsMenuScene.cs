@@ -77,7 +77,7 @@ public sealed class LevelsMenuScene : ISceneBuilder, ITourStops
         });
 
         var music = scene.Create("Music");
-        music.AddComponent(new AudioPlayer { Clip = assets.SoundOrNull("music_modes") });
+        music.AddComponent(new AudioPlayer { Clip = assets.SoundOrNull("music_modes"), Channel = AudioChannel.Music });
         music.AddComponent(new GamesSounds { mClips = MenuLook.Tracks(assets) });
     }
 

@@ -22,7 +22,7 @@ public sealed class MainMenuScene : ISceneBuilder
         MenuLook.AddCamera(scene);
 
         var o = scene.Create("MainMenu");
-        o.AddComponent(new AudioPlayer { Clip = assets.SoundOrNull("music_menu") });
+        o.AddComponent(new AudioPlayer { Clip = assets.SoundOrNull("music_menu"), Channel = AudioChannel.Music });
         o.AddComponent(new MainMenu
         {
             Look =
@@ -38,6 +38,8 @@ public sealed class MainMenuScene : ISceneBuilder
         o.AddComponent(new GamesSounds { mClips = MenuLook.Tracks(assets) });
         // After the menu, so its lamps and car are drawn over the title picture.
         o.AddComponent(new MenuLife());
+        o.AddComponent(new SettingsButton { ButtonStyle = PrivacyPill() });
+        o.AddComponent<ControlsCard>();
     }
 
     /// <summary>

@@ -85,8 +85,24 @@ public static class ModeDialogs
         ui.ButtonMenu = Button(scene, owner, "ButtonMenu", l.Menu, assets, "menu", ui.Menu);
         ui.ButtonNext = Button(scene, owner, "ButtonNext", l.Middle, assets, "next", ui.LoadNextLevel);
         ui.ButtonResume = Button(scene, owner, "ButtonResume", l.Middle, assets, "resume", ui.Resume);
+
+        // Beneath the title of the failed dialog: what the car touched.
+        var reason = Text(scene, owner, "FailureReason", FailureReasonRect(l), l.ScoreSize, ScoreColor);
+        reason.Enabled = false;
+        owner.AddComponent(new FailureLine { Line = reason, Title = ui.TitleText });
+        // The settings screen opens over the pause dialog from a button of its own; the controls card over the first level.
+        ui.Settings = owner.AddComponent(new SettingsScreen
+        {
+            ClickPlayer = scene.Create("SettingsClicks", owner).AddComponent<AudioPlayer>(),
+            ClickClip = assets.SoundOrNull("menu_click"),
+        });
+        owner.AddComponent(new ControlsCard { OpenOnFirstLevel = true });
         return ui;
     }
+
+    /// <summary>The line beneath the title, in the stars' place (the failed dialog shows no stars).</summary>
+    public static Rect FailureReasonRect(in Layout l) =>
+        new(l.Title.X, l.Title.Y + l.Title.Height, l.Title.Width, 0.09f * l.Panel.Height);
 
     private static SceneObject Image(Scene scene, SceneObject owner, string name, Rect rect, Picture? picture, int order)
     {

@@ -129,7 +129,7 @@ public static class ModeScene
         ModeDialogs.Build(scene, scene.Create(DialogsName));
 
         var music = scene.Create(MusicName);
-        music.AddComponent<AudioPlayer>();
+        music.AddComponent(new AudioPlayer { Channel = AudioChannel.Music });
         var sounds = music.AddComponent<GamesSounds>();
         sounds.mClips = Array.ConvertAll(MusicTracks, runtime.Assets.SoundOrNull);
     }

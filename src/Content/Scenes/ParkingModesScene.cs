@@ -33,7 +33,7 @@ public sealed class ParkingModesScene : ISceneBuilder
         });
 
         var music = scene.Create("Music");
-        music.AddComponent(new AudioPlayer { Clip = assets.SoundOrNull("music_modes") });
+        music.AddComponent(new AudioPlayer { Clip = assets.SoundOrNull("music_modes"), Channel = AudioChannel.Music });
         music.AddComponent(new GamesSounds { mClips = MenuLook.Tracks(assets) });
     }
 

@@ -53,6 +53,7 @@ public sealed class DesktopInput
 {
     private readonly Runtime _runtime;
     private readonly IControlSource _source;
+    private readonly DesktopBindings? _bindings;
     private readonly IReadOnlyList<string> _actions = InputBindings.Actions;
     private readonly bool[] _held;
     private bool _pressHeld;
@@ -65,10 +66,12 @@ public sealed class DesktopInput
     /// <summary>The keyboard and gamepad read, with this frame's presses collected.</summary>
     public IControlSource Source => _source;
 
-    public DesktopInput(Runtime runtime, IControlSource source)
+    /// <param name="bindings">The player's remapped table; null reads <see cref="InputBindings.Table"/>.</param>
+    public DesktopInput(Runtime runtime, IControlSource source, DesktopBindings? bindings = null)
     {
         _runtime = runtime;
         _source = source;
+        _bindings = bindings;
         _held = new bool[_actions.Count];
     }
 
@@ -80,17 +83,21 @@ public sealed class DesktopInput
     {
         _source.Collect();
         _runtime.Input.SetMouse(box.WindowToLogical(mouseWindow), mouseDown, mousePresses);
+        // A row of the settings screen waiting for its new key takes this frame's keys and buttons.
+        bool capturing = _bindings is not null && _bindings.Capture(_source);
+        var table = _bindings?.Table ?? InputBindings.Table;
         for (int i = 0; i < _actions.Count; i++)
         {
             var name = _actions[i];
-            float v = InputBindings.Evaluate(name, _source);
+            float v = capturing ? 0f : InputBindings.Evaluate(name, _source, table);
             bool held = v != 0f;
-            int presses = Math.Max(InputBindings.KeyPresses(name, _source), held && !_held[i] ? 1 : 0);
+            int presses = capturing ? 0 : Math.Max(InputBindings.KeyPresses(name, _source, table: table), held && !_held[i] ? 1 : 0);
             _held[i] = held;
             _runtime.Input.SetAction(name, held, v, presses);
             if (name == InputBindings.Back && presses > 0) _runtime.Input.PressBack();
             else if (name == InputBindings.Press) ReportPress(held, presses);
         }
+        if (capturing) return;
         for (int d = 0; d < FocusActions.Length; d++) ReportMove(d);
     }
 

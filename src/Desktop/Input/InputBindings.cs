@@ -47,6 +47,7 @@ public static class InputBindings
     public const string Views = InputActions.Views;
     public const string Confirm = InputActions.Confirm;
     public const string Back = InputActions.Back;
+    public const string Help = InputActions.Help;
     public const string FocusUp = InputActions.FocusUp;
     public const string FocusDown = InputActions.FocusDown;
     public const string FocusLeft = InputActions.FocusLeft;
@@ -96,6 +97,9 @@ public static class InputBindings
 
         InputBinding.Key(Back, KeyboardKey.Escape),
         InputBinding.Button(Back, GamepadButton.RightFaceRight),
+
+        InputBinding.Key(Help, KeyboardKey.F1),
+        InputBinding.Button(Help, GamepadButton.MiddleLeft),
 
         InputBinding.Key(FocusUp, KeyboardKey.Up),
         InputBinding.Button(FocusUp, GamepadButton.LeftFaceUp),

@@ -98,24 +98,53 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawRectangle(0, 0, width, height, new Color(24, 26, 30, 255));
             return;
         }
+        DrawView(scene, camera, width, height, ViewportNow, shadows: true);
+        // Insets (the rear view) over the screen's picture, each in its own part of the viewport, without shadows.
+        for (int k = 0; k < _insets.Count; k++)
+        {
+            var inset = _insets[k];
+            var r = inset.Viewport;
+            float sx = ViewportNow[2] / (float)Math.Max(1, width), sy = ViewportNow[3] / (float)Math.Max(1, height);
+            _insetViewport[0] = ViewportNow[0] + (int)MathF.Round(r.X * sx);
+            _insetViewport[1] = ViewportNow[1] + (int)MathF.Round((height - r.Y - r.Height) * sy);
+            _insetViewport[2] = Math.Max(1, (int)MathF.Round(r.Width * sx));
+            _insetViewport[3] = Math.Max(1, (int)MathF.Round(r.Height * sy));
+            _applied = null;
+            Rlgl.Viewport(_insetViewport[0], _insetViewport[1], _insetViewport[2], _insetViewport[3]);
+            DrawView(scene, inset, (int)MathF.Round(r.Width), (int)MathF.Round(r.Height), _insetViewport, shadows: false);
+        }
+        if (_insets.Count > 0)
+        {
+            Rlgl.Viewport(ViewportNow[0], ViewportNow[1], ViewportNow[2], ViewportNow[3]);
+            Begin2D(width, height);
+        }
+    }
+
+    private readonly List<SceneCamera> _insets = new();
+    private readonly int[] _insetViewport = new int[4];
+
+    /// <summary>The scene from one camera into a viewport showing <paramref name="width"/> × <paramref name="height"/> logical pixels.</summary>
+    private void DrawView(Scene scene, SceneCamera camera, int width, int height, int[] viewport, bool shadows)
+    {
         var look = scene.Look;
         var camPos = camera.Placement.Position;
         var camRot = camera.Placement.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, camRot);
-        DrawSky(look, forward, camera.FieldOfView, width, height, ViewportNow);
+        Begin2D(width, height);
+        DrawSky(look, forward, camera.FieldOfView, width, height, viewport);
         Rlgl.DrawRenderBatchActive();
 
         float aspect = width / (float)Math.Max(1, height);
         var view = GlSpace.View(camPos, camRot);
         var proj = GlSpace.Perspective(Math.Clamp(camera.FieldOfView, 1f, 170f), aspect, MathF.Max(camera.Near, 0.01f), MathF.Max(camera.Far, camera.Near + 1f));
+        if (camera.Mirror) proj.M11 = -proj.M11; // clip x turned round: left and right swap
         var frustum = new Frustum(proj * view);
         var sunTravel = GlSpace.Direction(look.SunDirection);
 
         _shadow = Shadows == ShadowQuality.Low ? _shadowLow ??= new ShadowMap(LowShadowMapSize) : _shadowHigh;
-        bool shadows = Shadows != ShadowQuality.Off && _shadow.IsValid;
+        shadows = shadows && Shadows != ShadowQuality.Off && _shadow.IsValid;
         if (shadows) DrawShadowMap(camPos, forward, sunTravel);
 
-        int[] viewport = ViewportNow;
         Rlgl.Viewport(viewport[0], viewport[1], viewport[2], viewport[3]);
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
@@ -215,6 +244,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _renderers.Clear();
         _statics.Clear();
         _flares.Clear();
+        _insets.Clear();
         SceneCamera? best = null;
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], ref best);
@@ -231,6 +261,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 case MeshRenderer { Enabled: true, Mesh: { } mesh } r when r.MaterialCount > 0 && mesh.Indices.Length > 0:
                     (_batches.Accepts(r) ? _statics : _renderers).Add(r);
+                    break;
+                case SceneCamera { Enabled: true, IsInset: true } inset:
+                    _insets.Add(inset);
                     break;
                 case SceneCamera { Enabled: true } c when best is null || c.Depth > best.Depth:
                     best = c;

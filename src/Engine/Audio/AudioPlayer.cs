@@ -19,6 +19,9 @@ public sealed class AudioPlayer : Component
     /// <summary>Playback speed factor; 1 is normal, 2 an octave up.</summary>
     public float Pitch { get => _pitch; set { _pitch = value; Push(); } }
     public bool Mute { get => _muted; set { if (_muted == value) return; _muted = value; Push(); } }
+    /// <summary>The volume of the game's mix this player follows (music or effects).</summary>
+    public AudioChannel Channel { get => _channel; set { _channel = value; Push(); } }
+    private AudioChannel _channel;
 
     public bool IsPlaying => _voice != 0 && Runtime.Audio.IsPlaying(_voice);
 
@@ -47,13 +50,16 @@ public sealed class AudioPlayer : Component
     {
         if (_voice != 0) return;
         _voice = Runtime.Audio.CreateVoice();
+        Runtime.Mix.Add(this);
         Push();
     }
 
     private void Push()
     {
-        if (_voice != 0 && !IsDestroyed) Runtime.Audio.Configure(_voice, _volume, _pitch, _muted);
+        if (_voice != 0 && !IsDestroyed) Runtime.Audio.Configure(_voice, _volume * Runtime.Mix.Level(_channel), _pitch, _muted);
     }
+
+    internal void Reconfigure() => Push();
 
     private bool _awoken;
 
@@ -72,6 +78,7 @@ public sealed class AudioPlayer : Component
     {
         if (_voice == 0) return;
         var dev = Owner.Scene.Runtime.Audio;
+        Owner.Scene.Runtime.Mix.Remove(this);
         dev.Stop(_voice);
         dev.ReleaseVoice(_voice);
         _voice = 0;

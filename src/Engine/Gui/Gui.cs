@@ -70,10 +70,17 @@ public sealed class Gui
     /// </summary>
     public bool Focusable { get; set; } = true;
 
+    /// <summary>
+    /// The layer what is drawn next goes to: 0 (the default, under the retained UI), or 2 to lie
+    /// over the retained dialogs (a screen opened over them); reset at the start of every pass.
+    /// </summary>
+    public int Layer { get; set; }
+
     internal void BeginBehavior(Behavior b)
     {
         _current = b;
         Focusable = true;
+        Layer = 0;
         _controlId = 0;
         Skin = DefaultSkin;
         Matrix = Matrix3x2.Identity;
@@ -327,7 +334,7 @@ public sealed class Gui
 
     private DrawCommand Command(DrawKind kind, Rect screenRect)
     {
-        var c = new DrawCommand { Kind = kind, Rect = screenRect, Transform = Matrix, Layer = 0 };
+        var c = new DrawCommand { Kind = kind, Rect = screenRect, Transform = Matrix, Layer = Layer };
         if (_groupDepth > 0) { c.Clip = _groupClip[_groupDepth - 1]; c.HasClip = true; }
         return c;
     }

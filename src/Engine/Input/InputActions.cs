@@ -19,6 +19,8 @@ public static class InputActions
     public const string Confirm = "confirm";
     /// <summary>The device's back key; the desktop reports it through <see cref="TouchInput.PressBack"/> as well.</summary>
     public const string Back = "back";
+    /// <summary>Shows or hides the controls card.</summary>
+    public const string Help = "help";
     /// <summary>Focus moves between the buttons of a screen; in a level the same keys drive.</summary>
     public const string FocusUp = "focus-up";
     public const string FocusDown = "focus-down";

@@ -57,6 +57,8 @@ public sealed partial class Runtime
     public Gui Gui { get; }
     public UiSystem Ui { get; }
     public IAudioDevice Audio { get; }
+    /// <summary>The music and effects volumes every audio player is scaled by.</summary>
+    public AudioMix Mix { get; } = new();
     public AssetRegistry Assets { get; }
     public SettingsStore Store { get; }
     public Services Services { get; }

@@ -93,6 +93,17 @@ public sealed class SceneCamera : Component
     public float Far { get; set; } = 1000f;
     public int Depth { get; set; }
     public bool Enabled { get; set; } = true;
+    /// <summary>
+    /// Where on the screen this camera's picture goes, GUI pixels (top-left origin); empty (the
+    /// default) for the whole screen. A camera with a viewport is drawn after the screen's own
+    /// camera, over it (an inset such as a rear view), and never becomes the screen's camera.
+    /// </summary>
+    public Rect Viewport { get; set; }
+
+    public bool IsInset => Viewport.Width > 0f && Viewport.Height > 0f;
+
+    /// <summary>Shows the picture mirrored left to right, as a rear-view mirror or a reversing camera does.</summary>
+    public bool Mirror { get; set; }
 }
 
 /// <summary>A glow drawn additively over the scene where the object stands (street lights, sun glints).</summary>

@@ -53,6 +53,10 @@ public sealed class Services
     public ILinkOpener Links { get; set; } = new NoLinks();
     public IConnectivityProbe Probe { get; set; } = new OfflineProbe();
     public IAdService Ads { get; set; } = new NoAds();
+    /// <summary>Full screen on and off, for the settings screen.</summary>
+    public IDisplayControl Display { get; set; } = new NoDisplay();
+    /// <summary>The key and gamepad bindings, for the settings screen and the controls card.</summary>
+    public IBindingEditor Bindings { get; set; } = new NoBindings();
     /// <summary>The picture quality, where a window draws the game (null without one).</summary>
     public IGraphicsQuality? Graphics { get; set; }
 

@@ -68,6 +68,7 @@ public sealed class GamesSounds : Behavior
     {
         if (IsCrashCheerPlayed || mAudioPlayer is null) return;
         mAudioPlayer.Stop();
+        mAudioPlayer.Channel = AudioChannel.Effects; // the crash and the cheer follow the effects volume, not the music's
         mAudioPlayer.Volume = 1f;
         mAudioPlayer.PlayOnce(clip);
         IsCrashCheerPlayed = true;

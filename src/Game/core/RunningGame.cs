@@ -30,6 +30,9 @@ public sealed class RunningGame
     /// <summary>The sound switch of the whole game (never saved).</summary>
     public bool IsSoundOn = true;
 
+    /// <summary>What the player chose on the settings screen; the host loads them from the settings file at start.</summary>
+    public PlayerSettings Player { get; set; } = new();
+
     /// <summary>The game-service buttons are drawn only while this is false; the main menu clears it when it starts.</summary>
     public bool AutoAuthenticate = true;
 

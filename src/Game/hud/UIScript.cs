@@ -17,6 +17,8 @@ public sealed class UIScript : Behavior
     public SceneObject? ButtonRestart, ButtonMenu, ButtonNext, ButtonResume;
     public SceneObject? ActiveStar1, ActiveStar2, ActiveStar3;
     public SceneObject? DeActiveStar1, DeActiveStar2, DeActiveStar3;
+    /// <summary>The settings screen opened over the pause dialog; while it is open the dialog is hidden and leaves the keys to it.</summary>
+    public SettingsScreen? Settings;
 
     /// <summary>The player's car, found by its tag once it exists.</summary>
     public Placement? target;
@@ -42,6 +44,11 @@ public sealed class UIScript : Behavior
 
     protected override void Step()
     {
+        if (Settings is { HoldsInput: true })
+        {
+            DisableGUIElements();
+            return;
+        }
         var state = AppManager.GState;
         bool back = Runtime.Input.BackPressed;
         if (state is GameState.LevelFailed or GameState.LevelCompleted or GameState.GamePaused or GameState.TimeOver)

@@ -144,6 +144,7 @@ public sealed class MainMenu : Behavior
                 // the scene changes; and the music stops even when there is no click sound.
                 mAudioPlayer.Volume = 1f;
                 mAudioPlayer.Stop();
+                mAudioPlayer.Channel = AudioChannel.Effects;
                 mAudioPlayer.Clip = ItemClickClip;
                 mAudioPlayer.Loop = false;
                 mAudioPlayer.Play();

@@ -15,8 +15,10 @@ public sealed class DesktopControls : Behavior
 {
     /// <summary>Below this steering value the wheel is let go.</summary>
     public float SteerDeadZone = 0.05f;
-    /// <summary>How fast the finger turns the wheel, degrees per second.</summary>
-    public float TurnSpeed = 900f;
+    /// <summary>How fast the finger turns the wheel at most, degrees per second (the player's steering speed sets the pace below this).</summary>
+    public float TurnSpeed = 1500f;
+    /// <summary>Within this many degrees of the centre the returning wheel is let go, degrees.</summary>
+    public const float ReturnDoneDegrees = 2f;
     /// <summary>Where the steering finger rests, as a fraction of the wheel's radius.</summary>
     public float GripRadius = 0.38f;
 
@@ -39,6 +41,10 @@ public sealed class DesktopControls : Behavior
     private long _releasedFrame = long.MinValue / 2;
     // A brake tap made while the brake waited for the throttle to come off.
     private bool _brakeTapWaiting;
+    // The wheel angle the keys ask for now (degrees), moving towards the keys' target at the
+    // player's steering speed, and back to the centre at the return speed once they are let go.
+    private float _commanded;
+    private bool _keysReturning;
     private bool _playingLastFrame;
 
     protected override void Start()
@@ -128,17 +134,30 @@ public sealed class DesktopControls : Behavior
     {
         var steer = Runtime.Input.Action(InputActions.Steer);
         var wheel = _steering;
-        bool want = wheel is { IsLive: true } && TouchSteering.wheelPosition.Width > 0f &&
-                    steer.Held && MathF.Abs(steer.Value) >= SteerDeadZone;
+        bool usable = wheel is { IsLive: true } && TouchSteering.wheelPosition.Width > 0f;
+        bool keys = usable && steer.Held && MathF.Abs(steer.Value) >= SteerDeadZone;
         long frame = Runtime.Clock.FrameCount;
-        if (!want)
+        // Another finger (the mouse) has the wheel: the keys leave it alone until they steer again.
+        if (usable && !keys && TouchSteering.wheelBeingHeld && wheel!.touchId != _steerFinger) _keysReturning = false;
+        if (!keys && !(usable && _keysReturning))
         {
             if (_steerFinger != NoFinger) LetGo(frame);
+            _keysReturning = false;
             return;
         }
         float angle = wheel!.GetAngle();
-        float target = Math.Clamp(-steer.Value, -1f, 1f) * wheel.maximumAngle;
-        float need = target - angle;
+        if (keys && !_keysReturning) _commanded = angle; // the keys take the wheel where it stands
+        _keysReturning = true;
+        float target = keys ? Math.Clamp(-steer.Value, -1f, 1f) * wheel.maximumAngle : 0f;
+        _commanded = Ramp(_commanded, target, wheel.maximumAngle, Runtime.Clock.FrameTime);
+        if (!keys && MathF.Abs(_commanded) < 0.01f && MathF.Abs(angle) < ReturnDoneDegrees)
+        {
+            // Back at the centre: let go, and the wheel's own spring takes the last degree.
+            if (_steerFinger != NoFinger) LetGo(frame);
+            _keysReturning = false;
+            return;
+        }
+        float need = _commanded - angle;
         if (_steerFinger == NoFinger)
         {
             // A finger lifted in this pass reaches the wheel next frame; the new one may come down after that.
@@ -160,6 +179,19 @@ public sealed class DesktopControls : Behavior
         _fingerAngle = next;
         Runtime.Input.MoveFinger(_steerFinger, FingerPoint(_rightSide, _fingerAngle));
         if (atEnd) LetGo(frame); // hand over hand: grab again from the top next time
+    }
+
+    /// <summary>
+    /// Moves the asked-for angle towards the target: away from the centre at full lock per
+    /// <see cref="PlayerSettings.SteerSeconds"/>, towards it at full lock per <see cref="PlayerSettings.ReturnSeconds"/>.
+    /// </summary>
+    public static float Ramp(float current, float target, float fullLock, float seconds, PlayerSettings? settings = null)
+    {
+        settings ??= PlayerSettings.Current;
+        bool outward = MathF.Abs(target) > MathF.Abs(current) && (current == 0f || MathF.Sign(target) == MathF.Sign(current));
+        float time = outward ? settings.SteerSeconds : settings.ReturnSeconds;
+        float step = fullLock / MathF.Max(time, 0.05f) * seconds;
+        return current + Math.Clamp(target - current, -step, step);
     }
 
     private void LetGo(long frame)

@@ -14,6 +14,7 @@ public class SoundCatalogTests(GeneratedSoundsFixture fixture) : IClassFixture<G
         { "crash_sound", 1.3, 1.7, false, false },
         { "cheering_sound", 2.0, 3.0, false, false },
         { "engine_loop", 1.0, 2.0, false, true },
+        { "sensor_beep", 0.05, 0.1, false, false },
         { "music_menu", 30, 60, true, true },
         { "music_showroom", 30, 60, true, true },
         { "music_modes", 30, 60, true, true },

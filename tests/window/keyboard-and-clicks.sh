@@ -131,7 +131,7 @@ sleep 2
 step="keyboard: drive level 1"
 xdotool keydown w
 start=$SECONDS
-until [ -s "$KERBSIDE_DATA_DIR/progress.json" ] && grep -q '"Cones' "$KERBSIDE_DATA_DIR/progress.json" 2>/dev/null; do
+until [ -s "$KERBSIDE_DATA_DIR/progress.json" ] && grep -qE '"Cones_[^"]*_Score"' "$KERBSIDE_DATA_DIR/progress.json" 2>/dev/null; do
   kill -0 "$game_pid" 2>/dev/null || { xdotool keyup w; fail "the game exited while driving"; }
   [ $((SECONDS - start)) -lt "$limit" ] || { xdotool keyup w; fail "level 1 was not completed within ${limit} s (no progress saved)"; }
   sleep 0.2

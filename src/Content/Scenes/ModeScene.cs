@@ -120,13 +120,10 @@ public static class ModeScene
         var camera = scene.Create("Camera", parkingCenter + CameraStart);
         camera.Placement.LookAt(parkingCenter);
         camera.AddComponent(new SceneCamera { FieldOfView = 60f, Far = 700f });
-        var follow = camera.AddComponent(new SmoothFollow
-        {
-            mLevel = levels,
-            CarsArray = templates,
-            ParkingCenter = center,
-            AICars = traffic,
-        });
+        var follow = camera.AddComponent(new SmoothFollow { ParkingCenter = center });
+        follow.Staging.mLevel = levels;
+        follow.Staging.CarsArray = templates;
+        follow.Staging.AICars = traffic;
         IntroStyles(follow, runtime.Assets);
 
         ModeDialogs.Build(scene, scene.Create(DialogsName));
@@ -140,11 +137,11 @@ public static class ModeScene
     /// <summary>The scene's own looks of the intro buttons: pressed, each shows its "-on" picture (the staging sets normal and hover).</summary>
     private static void IntroStyles(SmoothFollow follow, AssetRegistry assets)
     {
-        follow.PrevButtonStyle.Active.Background = assets.Picture("b-on");
-        follow.NextButtonStyle.Active.Background = assets.Picture("n-on");
-        follow.PlayButtonStyle.Active.Background = assets.Picture("play-on-b");
-        follow.PlayButtonStyle.Padding = 0f;
-        follow.LevelNumberStyle.TextStyle = TextStyle.Bold;
+        follow.Intro.PrevButtonStyle.Active.Background = assets.Picture("b-on");
+        follow.Intro.NextButtonStyle.Active.Background = assets.Picture("n-on");
+        follow.Intro.PlayButtonStyle.Active.Background = assets.Picture("play-on-b");
+        follow.Intro.PlayButtonStyle.Padding = 0f;
+        follow.Intro.LevelNumberStyle.TextStyle = TextStyle.Bold;
     }
 
     /// <summary>

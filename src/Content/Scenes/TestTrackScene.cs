@@ -66,7 +66,7 @@ public sealed class TestTrackScene : ISceneBuilder, ITourStops
         var car = scene.Copy(template, Vector3.Zero, Quaternion.Identity);
         car.SetActive(true);
         car.AddComponent(new CarViewsKey());
-        car.GetComponent<PlayerCar_Script>()!.adJustCameraView();
+        car.GetComponent<PlayerCar_Script>()!.Views.adJustCameraView();
 
         follow.target = car;
         follow.ParkingCenter = bay;
@@ -112,12 +112,12 @@ public sealed class TestTrackScene : ISceneBuilder, ITourStops
         yield return new TourStep(null, "TestTrack-topview", 60, rt =>
         {
             input.ReleaseAll();
-            if (rt.Scene!.FindActive("Camera")?.GetComponent<SmoothFollow>() is { } follow) Tap(follow.CameraRect.Center);
+            if (rt.Scene!.FindActive("Camera")?.GetComponent<SmoothFollow>() is { } follow) Tap(follow.Controls.CameraRect.Center);
         });
         yield return new TourStep(null, "TestTrack-carview", 20, rt =>
         {
             var controller = Car(rt).GetComponent<PlayerCar_Script>()!;
-            for (int i = 0; i < 4; i++) controller.setCameraView(); // on to the view from the car's right
+            for (int i = 0; i < 4; i++) controller.Views.setCameraView(); // on to the view from the car's right
         });
         yield return new TourStep(Name, "TestTrack-failed", 150, rt => Restart(rt, new Vector3(-6.5f, 0f, 53f)));
         yield return new TourStep(Name, "TestTrack-completed", 240, rt => Restart(rt, BayCenter - new Vector3(0f, 0f, 8f)));

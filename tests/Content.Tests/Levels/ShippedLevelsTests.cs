@@ -29,7 +29,7 @@ public sealed class ShippedLevelsTests(ITestOutputHelper output)
     public void Start_headings_are_the_ones_the_game_stages_the_levels_at(string mode)
     {
         foreach (var l in Sets.Value[mode].Levels)
-            Assert.Equal(SmoothFollow.StartHeading(mode, l.Number), (int)l.Start.Heading);
+            Assert.Equal(LevelStaging.StartHeading(mode, l.Number), (int)l.Start.Heading);
     }
 
     [Theory]

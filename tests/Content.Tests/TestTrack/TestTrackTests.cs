@@ -100,7 +100,7 @@ public sealed class TestTrackTests
         }
         // The left lamp is on the left.
         Assert.True(car.FindChild("LeftIndicator")!.Placement.LocalPosition.X < 0f);
-        Assert.NotSame(template.GetComponent<PlayerCar_Script>()!.trackers, car.GetComponent<PlayerCar_Script>()!.trackers);
+        Assert.NotSame(template.GetComponent<PlayerCar_Script>()!.Tracking.trackers, car.GetComponent<PlayerCar_Script>()!.Tracking.trackers);
     }
 
     [Fact]

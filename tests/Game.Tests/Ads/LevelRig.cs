@@ -111,7 +111,7 @@ public sealed class LevelRig : IDisposable
     /// <summary>A tap on the HUD's pause button, seen over the next two frames.</summary>
     public void PressPause()
     {
-        Runtime.Input.ReleaseFinger(Runtime.Input.PressFinger(Controller.pauseRect.Center));
+        Runtime.Input.ReleaseFinger(Runtime.Input.PressFinger(Controller.Hud.pauseRect.Center));
         Host.Run(2);
     }
 

@@ -33,8 +33,8 @@ public sealed class AttemptEndTests
         Assert.False(w.Steering.Enabled);
         Assert.True(w.Sound.Mute);
 
-        w.Controller.seconds_left = 5;
-        w.Controller.minuts_left = 0;
+        w.Controller.Rules.seconds_left = 5;
+        w.Controller.Rules.minuts_left = 0;
         Enter(w, "LevelComplete");
         Assert.Equal(700, AppManager.getLevelScore(1));
         Assert.Equal(GameState.LevelCompleted, AppManager.GState);

@@ -91,7 +91,7 @@ public sealed class TouchTrackingTests
         var w = DrivingWorld.Start();
         w.Press(TouchSteering.wheelPosition);
         w.Steps(1);
-        Assert.Single(w.Controller.trackers);
+        Assert.Single(w.Controller.Tracking.trackers);
         Assert.False(PlayerCar_Script.ForwardButtonPressed || PlayerCar_Script.BrakeButtonPressed);
         Assert.True(PlayerCar_Script.isParkingGear);
     }
@@ -110,6 +110,6 @@ public sealed class TouchTrackingTests
         AppManager.GState = GameState.Play;
         w.Steps(1);
         Assert.Equal(0f, PlayerCar_Script.simplevaue);
-        Assert.Empty(w.Controller.trackers);
+        Assert.Empty(w.Controller.Tracking.trackers);
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using System.Numerics;
 using Kerbside.Content.Cars;
@@ -81,14 +82,30 @@ public static class ModeScene
     /// <summary>The levels of a mode, read from its file on first use; null (and a log line) when the file cannot be read.</summary>
     public static LevelSet? Levels(string mode, Log log)
     {
-        if (t_ownLevels is not null && t_ownLevels.TryGetValue(mode, out var own)) return own;
+        if (t_ownLevels is not null && t_ownLevels.TryGetValue(mode, out var own)) return WithinBudget(mode, own, log);
         var lazy = Files.GetOrAdd(mode, m => new Lazy<LevelSet?>(() =>
         {
             if (LevelFile.TryLoad(LevelFile.PathOf(m), out var set, out var error)) return set;
             log.Write($"Mode scene {m}: the levels could not be read: {error!.Message}");
             return null;
         }));
-        return lazy.Value;
+        return WithinBudget(mode, lazy.Value, log);
+    }
+
+    // A damaged file of the game's own could ask for more than a scene can build (a number grown
+    // by a few digits makes a deck of kilometres): such a set is not built at all, with one line.
+    private static readonly ConditionalWeakTable<LevelSet, LevelFormatException?> Budgets = new();
+
+    private static LevelSet? WithinBudget(string mode, LevelSet? set, Log log)
+    {
+        if (set is null) return null;
+        if (!Budgets.TryGetValue(set, out var over))
+        {
+            over = LevelBudget.Check(set);
+            Budgets.AddOrUpdate(set, over);
+            if (over is not null) log.Write($"Mode scene {mode}: the levels could not be built: {over.Message}");
+        }
+        return over is null ? set : null;
     }
 
     public static void Build(Scene scene, string mode)

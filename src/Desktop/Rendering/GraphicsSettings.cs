@@ -75,7 +75,7 @@ public sealed class GraphicsSettings : IGraphicsQuality
         {
             var info = new FileInfo(path);
             if (!info.Exists || info.Length > MaxFileBytes) return null;
-            var node = JsonNode.Parse(File.ReadAllBytes(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var node = JsonNode.Parse(SafeFile.ReadAllBytes(path, MaxFileBytes, "a settings file"), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (node is not JsonObject o || !o.TryGetPropertyValue(Key, out var v) || v is null) return null;
             var choice = v.GetValueKind() == JsonValueKind.String ? QualityLadder.Parse(v.GetValue<string>()) : null;
             if (choice is null) _log.Write($"Graphics: {path}: '{Key}' is none of {string.Join(", ", QualityLadder.Choices)}; ignored");
@@ -99,7 +99,7 @@ public sealed class GraphicsSettings : IGraphicsQuality
             if (info.Exists)
             {
                 if (info.Length > MaxFileBytes) { _log.Write($"Graphics: {_userFile} is too big to be a settings file; the quality is not saved"); return; }
-                var node = JsonNode.Parse(File.ReadAllBytes(_userFile), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                var node = JsonNode.Parse(SafeFile.ReadAllBytes(_userFile, MaxFileBytes, "a settings file"), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
                 if (node is not JsonObject existing) { _log.Write($"Graphics: {_userFile} does not hold a JSON object; the quality is not saved"); return; }
                 o = existing;
             }

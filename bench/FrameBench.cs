@@ -326,10 +326,10 @@ public sealed class FrameBench : IBenchmark
             Rlgl.DisableDepthTest();
             if (own)
             {
-                _target.End();
+                bool shown = _target.End(viewX, viewY, box.ViewWidth, box.ViewHeight);
                 Rlgl.Viewport(viewX, viewY, box.ViewWidth, box.ViewHeight);
                 SceneRenderer.Begin2D(w, h);
-                _target.Show(w, h);
+                if (!shown) _target.Show(w, h);
             }
             SceneRenderer.Begin2D(w, h);
             _host.Gui.Draw(_runtime.Gui.DrawList, box);

@@ -67,7 +67,7 @@ public sealed class CarsBench : IBenchmark
         });
         Console.WriteLine($"a level's cars (8 templates + 30 parked) in a fresh scene: {level:0.00} ms, {level / 38:0.000} ms a car");
         Console.WriteLine($"slowest single car: {worst:0.000} ms (target under {CarTargetMs} ms)");
-        return worst < CarTargetMs ? 0 : 1;
+        return worst < CarTargetMs ? 0 : Targets.MissedExitCode;
     }
 
     private static double Median(int repeats, Action run)

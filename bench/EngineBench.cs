@@ -90,10 +90,10 @@ public sealed class EngineBench : IBenchmark
         double p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
         double perFrame = (double)allocated / frames;
         Console.WriteLine($"engine: {ObjectCount} behaviours on every hook (+{ObjectCount} inactive) + 100 GUI controls + 50 retained-UI elements, {frames} frames of {frameSeconds * 1000:0.00} ms after {warmup} warm-up frames");
-        Console.WriteLine($"  median frame      {median,8:0.000} ms   (target < {MedianTargetMs:0} ms: {(median < MedianTargetMs ? "met" : "MISSED")})");
+        Console.WriteLine($"  median frame      {median,8:0.000} ms   (target < {MedianTargetMs:0} ms: {Targets.Mark(median < MedianTargetMs)})");
         Console.WriteLine($"  p99 frame         {p99,8:0.000} ms");
         Console.WriteLine($"  fastest / slowest {times[0],8:0.000} / {times[^1]:0.000} ms");
-        Console.WriteLine($"  allocated         {perFrame,8:0.0} bytes per frame, in {allocatingFrames} of {frames} frames   (target 0: {(allocated == 0 ? "met" : "MISSED")})");
+        Console.WriteLine($"  allocated         {perFrame,8:0.0} bytes per frame, in {allocatingFrames} of {frames} frames   (target 0: {Targets.Mark(allocated == 0)})");
         Console.WriteLine($"  hook calls        {EveryHook.Calls / (frames + warmup):N0} per frame");
         return 0;
     }

@@ -59,6 +59,7 @@ public sealed class HandlingBench : IBenchmark
         }
         Console.WriteLine();
         Console.WriteLine($"{misses} target(s) missed; {watch.Elapsed.TotalSeconds:0.0} s");
+        Targets.Miss(misses);
         return 0;
     }
 

@@ -111,7 +111,7 @@ public sealed class LoudnessBench : IBenchmark
         foreach (var (ok, text) in checks) Console.WriteLine($"{(ok ? "PASS" : "FAIL")}  {text}");
         bool all = checks.All(c => c.Ok);
         Console.WriteLine(all ? "loudness: PASS" : "loudness: FAIL");
-        return all ? 0 : 1;
+        return all ? 0 : Targets.MissedExitCode;
     }
 
     private static bool IsLoop(GeneratedSound s) => s.IsMusic || s.Name == "engine_loop";

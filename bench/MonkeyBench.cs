@@ -45,7 +45,7 @@ public sealed class MonkeyBench : IBenchmark
         }
         var report = new MonkeyRun(seed, minutes * 60.0, quiet ? null : Console.Out).Play();
         report.Print(Console.Out);
-        return report.Exceptions == 0 && report.Breaks == 0 ? 0 : 1;
+        return report.Exceptions == 0 && report.Breaks == 0 ? 0 : Targets.MissedExitCode;
     }
 }
 

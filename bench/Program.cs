@@ -32,6 +32,35 @@ public static class Program
             Console.Error.WriteLine($"bench: unknown benchmark '{args[0]}'; try --help");
             return 2;
         }
-        return chosen.Run(args[1..]);
+        int code = chosen.Run(args[1..]);
+        if (code == 0 && Targets.Missed > 0)
+        {
+            Console.Error.WriteLine($"bench {chosen.Name}: {Targets.Missed} target(s) missed");
+            code = Targets.MissedExitCode;
+        }
+        return code;
     }
+}
+
+/// <summary>
+/// The targets a benchmark checks: each one missed is counted, and a benchmark that missed any
+/// ends with <see cref="MissedExitCode"/> even if it returned 0 itself, so a script or CI that
+/// runs it sees the miss. Exit codes: 0 every target met, 1 a target missed, 2 a wrong command line.
+/// </summary>
+public static class Targets
+{
+    public const int MissedExitCode = 1;
+
+    /// <summary>Targets missed so far in this process.</summary>
+    public static int Missed { get; private set; }
+
+    /// <summary>Counts a missed target and answers the word printed beside the figure: "met" or "MISSED".</summary>
+    public static string Mark(bool met)
+    {
+        if (!met) Missed++;
+        return met ? "met" : "MISSED";
+    }
+
+    /// <summary>Counts <paramref name="count"/> missed targets.</summary>
+    public static void Miss(int count = 1) => Missed += Math.Max(0, count);
 }

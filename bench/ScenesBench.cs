@@ -62,7 +62,7 @@ public sealed class ScenesBench : IBenchmark
             Console.WriteLine($"{mode,-8} {first,9:0.0} {median,10:0.0} {p90,8:0.0} {times[0],8:0.0} {times[^1],8:0.0} {objects,8}  {(ok ? "ok" : "OVER BUDGET")}");
         }
         Console.WriteLine($"budget: median under {BudgetMs:0} ms per load");
-        return over == 0 ? 0 : 1;
+        return over == 0 ? 0 : Targets.MissedExitCode;
     }
 
     private static double Load(Runtime runtime, string mode, int level)

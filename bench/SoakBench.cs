@@ -167,18 +167,18 @@ public sealed class SoakBench : IBenchmark
             double peak = rss.Skip(SettleLevels).Max(), last = rss[^1];
             double growth = peak / reference - 1.0;
             memoryOk = growth <= MemoryTolerance;
-            Console.WriteLine($"memory            resident: first {rss[0]:0.0} MB, at level {SettleLevels} {reference:0.0} MB, highest after {peak:0.0} MB ({growth * 100:+0.0;-0.0} %), last {last:0.0} MB (target: within {MemoryTolerance * 100:0} % after level {SettleLevels}): {(memoryOk ? "met" : "MISSED")}");
+            Console.WriteLine($"memory            resident: first {rss[0]:0.0} MB, at level {SettleLevels} {reference:0.0} MB, highest after {peak:0.0} MB ({growth * 100:+0.0;-0.0} %), last {last:0.0} MB (target: within {MemoryTolerance * 100:0} % after level {SettleLevels}): {Targets.Mark(memoryOk)}");
             Console.WriteLine($"                  GC committed {gcMb[SettleLevels - 1]:0.0} MB at level {SettleLevels}, at most {gcMb.Skip(SettleLevels).Max():0.0} MB after; methods compiled: {jit[SettleLevels - 1]} at level {SettleLevels}, {jit[^1]} at the end (the JIT's code is resident memory too)");
         }
         else Console.WriteLine($"memory            first {rss[0]:0.0} MB, last {rss[^1]:0.0} MB (the target needs more than {SettleLevels} levels)");
         if (host is not null)
-            Console.WriteLine($"live resources    {count - resourceBreaks} of {count} returns to the level grid fell back to what the grid uses ({gridUse}); the most seen there: {Counts(maxAtGrid)} (textures fonts meshes sounds{(runtime.Audio is RaylibAudioDevice ? "" : "; no sound device, so no sounds")}): {(resourceBreaks == 0 ? "met" : "MISSED")}");
+            Console.WriteLine($"live resources    {count - resourceBreaks} of {count} returns to the level grid fell back to what the grid uses ({gridUse}); the most seen there: {Counts(maxAtGrid)} (textures fonts meshes sounds{(runtime.Audio is RaylibAudioDevice ? "" : "; no sound device, so no sounds")}): {Targets.Mark(resourceBreaks == 0)}");
         else
             Console.WriteLine("live resources    not counted (no display; run under xvfb-run for the window part)");
         Console.WriteLine($"exceptions        {exceptions} (target 0)");
         (audio as IDisposable)?.Dispose();
         GameStatics.ResetForFreshProcess();
-        return memoryOk && resourceBreaks == 0 && exceptions == 0 ? 0 : 1;
+        return memoryOk && resourceBreaks == 0 && exceptions == 0 ? 0 : Targets.MissedExitCode;
     }
 
     /// <summary>

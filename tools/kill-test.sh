@@ -4,6 +4,7 @@
 # store must read and keep every completion reported before it. Prints runs, kills and losses.
 #
 #   tools/kill-test.sh [--artifacts DIR] [--runs N] [--lanes N] [--seed N] [--max-wait SECONDS] [--dir DIR]
+#   tools/kill-test.sh --side-by-side [SECONDS [DIR]]   two copies on one data directory, nothing may be lost
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 cd "$root"
@@ -13,7 +14,7 @@ while [ $# -gt 0 ]; do
   case "$1" in
     --artifacts) artifacts="$2"; shift 2 ;;
     --artifacts=*) artifacts="${1#--artifacts=}"; shift ;;
-    -h|--help) sed -n '2,6p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,7p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) args+=("$1"); shift ;;
   esac
 done

@@ -94,14 +94,14 @@ EOF
   cat >"$dir/kerbside.desktop" <<EOF
 [Desktop Entry]
 Type=Application
-Version=1.5
+Version=1.0
 Name=Kerbside
 GenericName=Car parking game
 Comment=Drive the car into the parking bay before the clock runs out
 Exec=kerbside
 Icon=kerbside
 Terminal=false
-Categories=Game;SimulationGame;
+Categories=Game;Simulation;
 Keywords=parking;car;driving;3D;
 EOF
   cat >"$dir/install-menu-entry.sh" <<'EOF'

@@ -10,8 +10,7 @@ public static class Program
         var parsed = CommandLineParser.Parse(args);
         if (!parsed.Ok)
         {
-            error.WriteLine($"{CommandLineParser.ProgramName}: {parsed.Error}");
-            error.WriteLine(CommandLineParser.Hint);
+            error.WriteLine(CommandLineParser.Complaint(parsed.Error!));
             return ExitCode.Usage;
         }
         var o = parsed.Options!;

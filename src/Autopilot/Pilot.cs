@@ -129,8 +129,8 @@ public sealed class Pilot
             _introWait--;
             return;
         }
-        if (follow.PlayRect.Width <= 0f) return;
-        _playFinger = _runtime.Input.PressFinger(follow.PlayRect.Center);
+        if (follow.Intro.PlayRect.Width <= 0f) return;
+        _playFinger = _runtime.Input.PressFinger(follow.Intro.PlayRect.Center);
     }
 
     private void LiftPlay()

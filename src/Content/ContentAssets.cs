@@ -9,8 +9,8 @@ namespace Kerbside.Content;
 
 /// <summary>
 /// Registers every asset of the game by name: the drawn pictures and synthesised sounds (made
-/// into the cache on first start, reused after), and the fonts, found on the system through
-/// fontconfig. Whatever cannot be made is logged and left out; the game starts regardless.
+/// into the cache on first start, reused after), and the fonts: the shipped Inter, unpacked into
+/// the cache, else the system's found through fontconfig. Whatever cannot be made is logged and left out; the game starts regardless.
 /// </summary>
 public static class ContentAssets
 {
@@ -38,7 +38,8 @@ public static class ContentAssets
         cacheDir = WritableCache(cacheDir, log);
         var pictures = Task.Run(() => Guard(() => PictureCatalog.EnsureGenerated(cacheDir, log.Write), "pictures", log));
         var sounds = Task.Run(() => Guard(() => SoundCatalog.EnsureGenerated(cacheDir, log.Write), "sounds", log));
-        var fonts = ResolveFonts(RunFcMatch, File.Exists);
+        var fonts = ShippedFontAssets(ShippedFonts.Unpack(Path.Combine(cacheDir, "fonts"), log.Write))
+            ?? ResolveFonts(RunFcMatch, SafeFile.IsRegularFile); // a font named by a pipe or device is no font
         foreach (var p in pictures.Result) assets.Register(new Picture(p.Name, p.Width, p.Height, p.Path));
         foreach (var s in sounds.Result) assets.Register(new Sound(s.Name, s.LengthSeconds, s.Path, s.IsMusic));
         RegisterFonts(assets, fonts, log);
@@ -127,7 +128,15 @@ public static class ContentAssets
     }
 
     /// <summary>
-    /// The font asset of every name in <see cref="FontChoices"/>: the first pattern that fontconfig
+    /// The font asset of every name in <see cref="FontChoices"/> from the shipped font's files
+    /// (the regular face for the plain name, the bold one for the display names), or null
+    /// when the font is not shipped and the system's fonts must do.
+    /// </summary>
+    public static IReadOnlyList<FontAsset>? ShippedFontAssets((string Regular, string Bold)? files) =>
+        files is { } f ? FontChoices.Select(c => new FontAsset(c.Name, c.Name.Length == 0 ? f.Regular : f.Bold)).ToList() : null;
+
+    /// <summary>
+    /// The font asset of every name in <see cref="FontChoices"/> on the system: the first pattern that fontconfig
     /// answers with a TrueType or OpenType file that exists, else the first known file that exists,
     /// else none (the backend's built-in font).
     /// </summary>

@@ -21,8 +21,8 @@ deadline="${KERBSIDE_CHECK_DEADLINE:-600}" # seconds
 fail() {
   echo "autopilot: FAILED: $*" >&2
   if [ -f "$work/run.err" ]; then
-    echo "---- what the game said ----" >&2
-    grep -v '^ALSA lib ' "$work/run.err" | tail -15 >&2 || true
+    echo "---- what the game said (scenes, the autopilot, trouble) ----" >&2
+    grep -E "Scene loaded|Autopilot|Exception|GameOver|   at " "$work/run.err" | tail -15 >&2 || true
   fi
   exit 1
 }

@@ -30,6 +30,7 @@ echo "published-build: the folder"
 grep -q '"includedFrameworks"' "$dir/lib/kerbside.runtimeconfig.json" || fail "the build is not self-contained (its runtimeconfig names no included framework)"
 [ -f "$dir/lib/libraylib.so" ] || fail "raylib's native library is missing"
 [ -f "$dir/lib/libSkiaSharp.so" ] || fail "Skia's native library is missing"
+[ -s "$dir/lib/Fonts/Inter.fonts" ] || fail "the shipped font is missing"
 [ -f "$dir/kerbside.desktop" ] || fail "no kerbside.desktop"
 for key in "Type=Application" "Name=Kerbside" "Exec=kerbside" "Icon=kerbside" "Categories=Game;"; do
   grep -q "^$key" "$dir/kerbside.desktop" || fail "kerbside.desktop lacks '$key'"
@@ -70,6 +71,21 @@ echo "published-build: no sound card"
 : >"$work/no-devices.conf"
 frames_with no-sound env PULSE_SERVER=unix:/nonexistent ALSA_CONFIG_PATH="$work/no-devices.conf"
 grep -q "^Audio: .*the game runs silent" "$work/no-sound.err" || fail "no sound card: the game did not say it runs silent"
+# ...in its one line: nothing of the sound libraries' own (ALSA's "ALSA lib ..." lines, raylib's "AUDIO:" warnings).
+! grep -q "^ALSA lib \|AUDIO: " "$work/no-sound.err" || fail "no sound card: the sound libraries printed their own messages: $(grep -m2 "^ALSA lib \|AUDIO: " "$work/no-sound.err")"
+! grep -q "AUDIO: " <<<"$out" || fail "no sound card: raylib printed its own warning: $(grep -m1 "AUDIO: " <<<"$out")"
+
+# With no fonts on the system the shipped font still serves every text; the checks after this
+# one take it away, to see the game fall back to the system's fonts and then to the built-in one.
+# No fonts at all: an empty folder over the system's fonts, in a mount namespace of the run's
+# own (needs root, as in CI); elsewhere these steps are left out.
+hide_fonts=(unshare -m sh -c 'for d in /usr/share/fonts /usr/local/share/fonts "$HOME/.fonts" "$HOME/.local/share/fonts"; do [ -d "$d" ] && mount -t tmpfs none "$d"; done; exec "$@"' sh)
+if unshare -m true 2>/dev/null || [ "${CI:-}" = true ]; then
+  echo "published-build: the shipped font, with no fonts on the system"
+  frames_with shipped-font "${hide_fonts[@]}"
+  if grep -q "^Fonts: no TrueType or OpenType file found" "$work/shipped-font.err"; then fail "the shipped font did not serve the texts"; fi
+fi
+mv "$dir/lib/Fonts/Inter.fonts" "$work/Inter.fonts"
 
 echo "published-build: a damaged font file"
 mkdir -p "$work/fakebin"
@@ -79,13 +95,12 @@ chmod +x "$work/fakebin/fc-match"
 frames_with broken-font env PATH="$work/fakebin:$PATH"
 grep -q "could not be loaded; using the built-in font" "$work/broken-font.err" || fail "a damaged font: the game did not say it uses the built-in font"
 
-# No fonts at all: an empty folder over the system's fonts, in a mount namespace of the run's
-# own (needs root, as in CI); elsewhere this step is left out.
 if unshare -m true 2>/dev/null || [ "${CI:-}" = true ]; then
-  echo "published-build: no fonts on the system"
-  frames_with no-fonts unshare -m sh -c 'for d in /usr/share/fonts /usr/local/share/fonts "$HOME/.fonts" "$HOME/.local/share/fonts"; do [ -d "$d" ] && mount -t tmpfs none "$d"; done; exec "$@"' sh
+  echo "published-build: no fonts on the system, none shipped"
+  frames_with no-fonts "${hide_fonts[@]}"
   grep -q "^Fonts: no TrueType or OpenType file found" "$work/no-fonts.err" || fail "no fonts: the game did not say it uses the built-in font"
 fi
+mv "$work/Inter.fonts" "$dir/lib/Fonts/Inter.fonts"
 
 echo "published-build: a screenshot of the main menu"
 rc=0

@@ -22,6 +22,7 @@ public static class Player
     {
         var log = new Log();
         var store = SettingsStore.Open(SettingsStore.DefaultPath, log);
+        store.Merge = AppManager.MergeProgress;
         var runtime = new Runtime(new RuntimeOptions { Log = log, Store = store, Seed = seed, Audio = new SilentAudioDevice() });
         LevelRunner.RegisterAssetNames(runtime.Assets);
         SceneList.RegisterAll(runtime.Scenes);

@@ -8,6 +8,7 @@ namespace Kerbside.Tools.KillTest;
 /// store still reads and that no completion reported before the kill was lost.
 ///
 ///   kill-test [--runs N] [--lanes N] [--seed N] [--max-wait SECONDS] [--dir DIR]
+///   kill-test --side-by-side [SECONDS [DIR]]     two copies on one data directory (60 s by default)
 ///
 /// Prints the runs, the kills, the checks and the losses (target 0); exit code 0 only without
 /// losses, unreadable stores or crashes.
@@ -24,6 +25,18 @@ public static class Program
                 return 2;
             }
             return Player.Run(args[1], car, seed, level, maxSeconds: 120, Console.Out);
+        }
+
+        if (args.Length > 0 && args[0] == "--side-by-side")
+        {
+            // kill-test --side-by-side SECONDS [DIR]: two copies on one data directory; exit 0 only when nothing is lost.
+            double seconds = args.Length > 1 && double.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out double s) && s > 0 ? s : 60;
+            string data = args.Length > 2 ? args[2] : Directory.CreateTempSubdirectory("kerbside-side-").FullName;
+            var r = SideBySide.Run(data, seconds, ["Cones", "Plaza"], seed: 1, Console.Out);
+            Console.WriteLine($"completions       {r.Completions} reported ({string.Join(" + ", r.PerCopy)}), over {r.Levels} levels");
+            Console.WriteLine($"losses            {r.Lost} (target 0){(r.Problem is null ? "" : ": " + r.Problem)}");
+            if (args.Length <= 2) try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+            return r.Lost == 0 && r.Completions > 0 ? 0 : 1;
         }
 
         int runs = 200, lanes = Math.Clamp(Environment.ProcessorCount / 2, 1, 8), seedArg = 1;

@@ -1,3 +1,4 @@
+using Kerbside.Engine;
 using System.Globalization;
 
 namespace Kerbside.App;
@@ -18,7 +19,10 @@ public static class CommandLineParser
     public const string ProgramName = "kerbside";
     public const int MinSide = 160, MaxSide = 16384;
 
-    public static string Hint => $"Try '{ProgramName} --help' for the options.";
+    public static string Hint => $"try '{ProgramName} --help' for the options";
+
+    /// <summary>The one line a refused command line gets: what is wrong, and where the options are listed.</summary>
+    public static string Complaint(string problem) => $"{ProgramName}: {problem}; {Hint}";
 
     public static string Usage => $"""
         Usage: {ProgramName} [options]
@@ -75,7 +79,8 @@ public static class CommandLineParser
 
     public static ParseResult Parse(IReadOnlyList<string> args, Func<string, bool>? fileExists = null)
     {
-        fileExists ??= File.Exists;
+        // A folder or standard input ("-") is passed on for the level reader to name or read.
+        fileExists ??= path => File.Exists(path) || Directory.Exists(path) || SafeFile.IsStandardInput(path);
         var o = new LaunchOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var pngs = new List<string>();
@@ -142,7 +147,7 @@ public static class CommandLineParser
                     break;
                 case "--levels":
                     if (string.IsNullOrWhiteSpace(value)) error = "--levels needs a level file";
-                    else if (!fileExists(value)) error = $"--levels: there is no file '{value}'";
+                    else if (!fileExists(value)) error = $"--levels: there is no file '{SafeText.Line(value, 200)}'";
                     else o = o with { LevelsFile = value };
                     break;
                 case "--quality":

@@ -54,14 +54,12 @@ public sealed class GameSession
         var known = SceneList.All.Select(b => b.Name).ToHashSet(StringComparer.Ordinal);
         if (o.Scene is not null && !known.Contains(o.Scene))
         {
-            _err.WriteLine($"{CommandLineParser.ProgramName}: there is no scene named '{o.Scene}' (scenes: {string.Join(", ", known.Order(StringComparer.Ordinal))})");
-            _err.WriteLine(CommandLineParser.Hint);
+            _err.WriteLine(CommandLineParser.Complaint($"there is no scene named '{o.Scene}' (scenes: {string.Join(", ", known.Order(StringComparer.Ordinal))})"));
             return ExitCode.Usage;
         }
         if (ModeScene.StartProblem(o.Level) is { } levelProblem)
         {
-            _err.WriteLine($"{CommandLineParser.ProgramName}: {levelProblem}");
-            _err.WriteLine(CommandLineParser.Hint);
+            _err.WriteLine(CommandLineParser.Complaint(levelProblem));
             return ExitCode.Usage;
         }
         Content.ParkLevels.LevelSet? ownLevels = null;
@@ -69,8 +67,7 @@ public sealed class GameSession
         if (startProblem is null && o.LevelsFile is not null) startProblem = StartChecks.LevelsProblem(o.LevelsFile, o.Mode, out ownLevels);
         if (startProblem is not null)
         {
-            _err.WriteLine($"{CommandLineParser.ProgramName}: {startProblem}");
-            _err.WriteLine(CommandLineParser.Hint);
+            _err.WriteLine(CommandLineParser.Complaint(startProblem));
             return ExitCode.Usage;
         }
         if (ownLevels is not null)
@@ -84,7 +81,7 @@ public sealed class GameSession
 
         var log = new Log();
         log.AddSink(line => _err.WriteLine(line));
-        using var logFile = LogFile.TryOpen(GamePaths.DataDir, out var logProblem);
+        using var logFile = LogFile.TryOpen(GamePaths.DataDir, out var logProblem, _err);
         logFile?.Attach(log);
         if (logFile is null) log.Write($"Log file not written ({logProblem})");
         if (ownLevels is not null) log.Write($"Levels: {ownLevels.Mode} plays the {ownLevels.Levels.Count} levels of {o.LevelsFile}");
@@ -126,6 +123,7 @@ public sealed class GameSession
         var services = new Services { Links = new SystemLinkOpener(log), Probe = probe };
         // The screenshot tour seeds progress of its own and the autopilot plays every level: both on a store in memory, never the player's.
         var store = o.ScreenshotsDir is null && !o.Autopilot ? SettingsStore.Open(SettingsStore.DefaultPath, log) : SettingsStore.InMemory(log);
+        store.Merge = AppManager.MergeProgress; // another copy of the game may save to the same file
         GameSettings.Current = LoadSettings(log);
         // The built-in interstitial provider; its load latency is a setting, so a slow load (and the game's "not loaded" path) can be seen.
         services.Ads = new LocalAdService(GameSettings.Current.AdLoadSeconds);
@@ -163,12 +161,13 @@ public sealed class GameSession
                 return saved == steps.Count ? ExitCode.Ok : ExitCode.Failure;
             }
             runtime.Scenes.Load(start);
+            if (StartFailed(runtime)) return ExitCode.Usage;
             if (Environment.GetEnvironmentVariable(FirstFrameExitVariable) == "1") host.Presented += ReportFirstFrame;
             var clock = Stopwatch.StartNew();
             long frames = host.Run(o.Frames);
             if (o.Frames is not null)
                 _out.WriteLine($"{CommandLineParser.ProgramName}: presented {host.FramesPresented} frames in {clock.Elapsed.TotalSeconds:0.0} s ({frames / Math.Max(clock.Elapsed.TotalSeconds, 1e-3):0} per second)");
-            return ExitCode.Ok;
+            return StartFailed(runtime) ? ExitCode.Failure : ExitCode.Ok;
         }
         finally
         {
@@ -186,12 +185,24 @@ public sealed class GameSession
     private int RunHeadless(Runtime runtime, string start, PilotStepper? pilot)
     {
         runtime.Scenes.Load(start);
+        if (StartFailed(runtime)) return ExitCode.Usage;
         int wanted = _options.Frames ?? LaunchOptions.DefaultHeadlessFrames, frames = 0;
         if (pilot is null) frames = new HeadlessHost(runtime).Run(wanted);
         else for (; frames < wanted && !runtime.QuitRequested; frames++) pilot.Advance(1f / 60f);
         _out.WriteLine($"{CommandLineParser.ProgramName}: ran {frames} frames headless in scene {runtime.Scenes.ActiveName}");
-        return ExitCode.Ok;
+        return StartFailed(runtime) ? ExitCode.Failure : ExitCode.Ok;
     }
+
+    /// <summary>Whether a scene could not be built with nothing to go back to; says so in one line.</summary>
+    private bool StartFailed(Runtime runtime)
+    {
+        if (runtime.Scenes.StartFailure is not { } failure) return false;
+        if (!_reportedFailure) _err.WriteLine($"{CommandLineParser.ProgramName}: {failure}");
+        _reportedFailure = true;
+        return true;
+    }
+
+    private bool _reportedFailure;
 
     private void ReportFirstFrame(DesktopHost host)
     {

@@ -64,7 +64,7 @@ public sealed class CarProbe
     public float Speed => Velocity.Length();
 
     /// <summary>The steer angle the touch controls give the front wheels now, degrees.</summary>
-    public static float SteerDegrees => PlayerCar_Script.xAxis * 8f;
+    public static float SteerDegrees => ((IDrivingControlsView)RunningGame.Current.Controls).Steering * 8f;
 
     /// <summary>The body's footprint on the ground with the car's origin at <paramref name="at"/> facing <paramref name="yaw"/>, grown by <paramref name="margin"/>.</summary>
     public Content.ParkLevels.Geometry.Footprint FootprintAt(Vector2 at, float yaw, float margin = 0f)

@@ -130,7 +130,7 @@ public sealed class RouteFollower
                 // Standing on the brake until the toggle shows the gear and the wheel is turned for the way off.
                 Hold(driver);
                 _shiftSeconds += dt;
-                if (Game.PlayerCar_Script.isParkingGear == !run.Reverse && (driver.SteeringSettled(car.Steering) || _shiftSeconds > 1.5f))
+                if (driver.Controls.ForwardGear == !run.Reverse && (driver.SteeringSettled(car.Steering) || _shiftSeconds > 1.5f))
                 {
                     Phase = FollowPhase.Driving;
                     _shiftSeconds = 0f;

@@ -35,6 +35,9 @@ public sealed class TouchDriver
 
     public TouchDriver(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>What the game's controls show, read-only.</summary>
+    public IDrivingControlsView Controls => RunningGame.Of(_runtime).Controls;
+
     /// <summary>Fingers put down so far (each is a touch the game sees begin).</summary>
     public int Presses { get; private set; }
 
@@ -85,7 +88,7 @@ public sealed class TouchDriver
     /// <summary>Moves the fingers for this frame: pedals, gear toggle, wheel.</summary>
     public void Update(PlayerCar_Script? controller, TouchSteering? steering)
     {
-        bool laidOut = controller is { IsSetUp: true } && PlayerCar_Script.btnForwardRect.Width > 0f;
+        bool laidOut = controller is { IsSetUp: true } && Controls.AcceleratorRect.Width > 0f;
         if (!laidOut)
         {
             ReleaseAll();
@@ -108,8 +111,8 @@ public sealed class TouchDriver
             _gearCooldown--;
             return;
         }
-        if (PlayerCar_Script.isParkingGear == _wantForward) return;
-        _gearFinger = Press(PlayerCar_Script.tglbtnParkingRect.Center);
+        if (Controls.ForwardGear == _wantForward) return;
+        _gearFinger = Press(Controls.GearToggleRect.Center);
         _gearCooldown = GearCooldown;
         GearTaps++;
     }
@@ -127,20 +130,20 @@ public sealed class TouchDriver
             // goes down only once the throttle value is cleared and a step without the brake has
             // taken the torque off the driven wheels. Should a torque still be found under the
             // brake (fingers that met in one step), the brake comes up for a step to clear it.
-            bool torqueOff = PlayerCar_Script.simplevaue == 0f && FrontTorque(controller) == 0f;
-            if (_brakeFinger == None && torqueOff) _brakeFinger = Press(PlayerCar_Script.btnBrakeRect.Center);
-            else if (_brakeFinger != None && FrontTorque(controller) != 0f && PlayerCar_Script.brakevaue != 0f) Lift(ref _brakeFinger);
+            bool torqueOff = Controls.Throttle == 0f && FrontTorque(controller) == 0f;
+            if (_brakeFinger == None && torqueOff) _brakeFinger = Press(Controls.BrakeRect.Center);
+            else if (_brakeFinger != None && FrontTorque(controller) != 0f && Controls.Brake != 0f) Lift(ref _brakeFinger);
             return;
         }
         Lift(ref _brakeFinger);
         if (_wantThrottle && _throttleFinger == None)
-            _throttleFinger = Press(PlayerCar_Script.btnForwardRect.Center);
+            _throttleFinger = Press(Controls.AcceleratorRect.Center);
         else if (!_wantThrottle) Lift(ref _throttleFinger);
     }
 
     private void UpdateWheel(TouchSteering? steering)
     {
-        if (steering is null || !steering.Enabled || TouchSteering.wheelPosition.Width <= 0f)
+        if (steering is null || !steering.Enabled || Controls.WheelRect.Width <= 0f)
         {
             Lift(ref _wheelFinger);
             return;
@@ -159,11 +162,11 @@ public sealed class TouchDriver
             _wheelFinger = Press(OnWheel(_fingerCw));
             return;
         }
-        if (!TouchSteering.wheelBeingHeld || steering.touchId != _wheelFinger) return; // not grabbed yet
+        if (!Controls.WheelHeld || steering.touchId != _wheelFinger) return; // not grabbed yet
 
         // What the wheel has not yet seen of the finger's motion still turns it: clockwise motion
         // lowers the angle by as much.
-        float seenCw = ClockwiseFromUp(TouchSteering.touchPosition - TouchSteering.wheelCenter);
+        float seenCw = ClockwiseFromUp(Controls.WheelFinger - Controls.WheelCenter);
         float pending = Angles.DeltaAngle(seenCw, Angles.Wrap360(_fingerCw));
         float expected = steering.GetAngle() - pending;
         float target = Math.Clamp(WheelAngleFor(_wantXAxis), -steering.maximumAngle, steering.maximumAngle);
@@ -175,9 +178,9 @@ public sealed class TouchDriver
     }
 
     /// <summary>The GUI point on the grip circle of the wheel at an angle clockwise from straight up.</summary>
-    private static Vector2 OnWheel(float cwDegrees)
+    private Vector2 OnWheel(float cwDegrees)
     {
-        var wheel = TouchSteering.wheelPosition;
+        var wheel = Controls.WheelRect;
         float r = wheel.Width * GripRadius;
         float a = cwDegrees * Angles.Deg2Rad;
         return wheel.Center + new Vector2(r * MathF.Sin(a), -r * MathF.Cos(a)); // GUI y grows downwards

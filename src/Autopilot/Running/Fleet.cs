@@ -4,8 +4,8 @@ using Kerbside.Content.ParkLevels;
 namespace Kerbside.Autopilot.Running;
 
 /// <summary>
-/// Plays many levels in several worker processes at once: the game keeps its state class-wide,
-/// so one process plays one level at a time. Each worker is this program started again with
+/// Plays many levels at once: on threads of this process (each level a game of its own), or in
+/// several worker processes, so that a crash takes only its own levels. Each worker is this program started again with
 /// <c>--worker MODE FROM TO ...</c> and a few levels; it prints one machine-readable line per
 /// level, which the fleet collects. A worker that dies takes only its own levels with it; they
 /// are reported as errors.
@@ -32,6 +32,50 @@ public sealed class Fleet
             for (int l = 1; l <= LevelTables.LevelCount; l++) jobs.Add(new LevelJob(mode, l));
         return jobs;
     }
+
+    /// <summary>
+    /// Plays the levels on <paramref name="threads"/> threads of this process, each level a game of
+    /// its own (the game's state belongs to the runtime a thread works for). No process start per
+    /// batch, but one crash of the runtime takes every level with it.
+    /// </summary>
+    public static List<LevelOutcome> RunOnThreads(IReadOnlyList<LevelJob> jobs, int threads, RunSettings settings, TextWriter progress)
+    {
+        var queue = new Queue<LevelJob>(jobs.OrderByDescending(j => LevelTables.TimeLimit(j.Mode, j.Level)));
+        var outcomes = new List<LevelOutcome>();
+        var workers = new Thread[Math.Max(1, threads)];
+        for (int t = 0; t < workers.Length; t++)
+        {
+            workers[t] = new Thread(() =>
+            {
+                while (true)
+                {
+                    LevelJob job;
+                    lock (queue)
+                    {
+                        if (queue.Count == 0) return;
+                        job = queue.Dequeue();
+                    }
+                    var o = LevelRunner.Run(job.Mode, job.Level, settings);
+                    lock (outcomes)
+                    {
+                        outcomes.Add(o);
+                        progress.WriteLine(o.Describe());
+                    }
+                }
+            }) { IsBackground = true, Name = "autopilot " + t };
+            workers[t].Start();
+        }
+        foreach (var w in workers) w.Join();
+        Sort(outcomes);
+        return outcomes;
+    }
+
+    private static void Sort(List<LevelOutcome> outcomes) =>
+        outcomes.Sort((a, b) =>
+        {
+            int m = LevelTables.ModeIndex(a.Mode).CompareTo(LevelTables.ModeIndex(b.Mode));
+            return m != 0 ? m : a.Level.CompareTo(b.Level);
+        });
 
     public List<LevelOutcome> Run(IReadOnlyList<LevelJob> jobs)
     {
@@ -64,11 +108,7 @@ public sealed class Fleet
                 outcomes.Add(lost);
             }
         }
-        outcomes.Sort((a, b) =>
-        {
-            int m = LevelTables.ModeIndex(a.Mode).CompareTo(LevelTables.ModeIndex(b.Mode));
-            return m != 0 ? m : a.Level.CompareTo(b.Level);
-        });
+        Sort(outcomes);
         return outcomes;
     }
 

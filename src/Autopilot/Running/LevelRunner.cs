@@ -33,35 +33,32 @@ public sealed record RunSettings
 /// Plays one level headless with the autopilot: a fresh runtime with a store in memory (the
 /// level unlocked, nothing else saved), the pictures and sounds registered by name only, the
 /// silent audio device; the mode scene is loaded, the autopilot presses play on the intro and
-/// drives, in the game's fixed steps as in a window, until the attempt ends or the cap is reached. Stars come from the stored score through
-/// the game's own rating. The game's class-wide state is reset first, as at a fresh start, so
-/// runs in one process follow each other but never run at the same time.
+/// drives, in the game's fixed steps as in a window, until the attempt ends or the cap is reached.
+/// Stars come from the stored score through the game's own rating. Each run is a game of its own
+/// on the calling thread, started as a fresh process would be, so runs on several threads of one
+/// process do not see each other.
 /// </summary>
 public static class LevelRunner
 {
-    private static readonly object Gate = new();
-
+    /// <summary>Plays one level in a game of its own on the calling thread (other threads may play other levels meanwhile).</summary>
     public static LevelOutcome Run(string mode, int level, RunSettings? settings = null)
     {
         settings ??= new RunSettings();
-        lock (Gate)
+        try
         {
-            try
-            {
-                return RunLocked(mode, level, settings);
-            }
-            catch (Exception e)
-            {
-                return new LevelOutcome(mode, level, Result.Error, 0, 0, false, 0f, e.GetType().Name + ": " + e.Message);
-            }
-            finally
-            {
-                GameStatics.ResetForFreshProcess();
-            }
+            return Play(mode, level, settings);
+        }
+        catch (Exception e)
+        {
+            return new LevelOutcome(mode, level, Result.Error, 0, 0, false, 0f, e.GetType().Name + ": " + e.Message);
+        }
+        finally
+        {
+            GameStatics.ResetForFreshProcess();
         }
     }
 
-    private static LevelOutcome RunLocked(string mode, int level, RunSettings settings)
+    private static LevelOutcome Play(string mode, int level, RunSettings settings)
     {
         if (!LevelTables.IsMode(mode)) return new LevelOutcome(mode, level, Result.Error, 0, 0, false, 0f, "no such park mode");
         if (level < 1 || level > LevelTables.LevelCount) return new LevelOutcome(mode, level, Result.Error, 0, 0, false, 0f, "no such level");

@@ -16,8 +16,10 @@ public sealed record PilotCommand
     public IReadOnlyList<LevelJob> Jobs { get; init; } = [];
     public TrafficChoice Traffic { get; init; } = TrafficChoice.Random;
     public string Car { get; init; } = "Aventador";
-    /// <summary>Worker processes of an --all run; null: one per core.</summary>
+    /// <summary>Worker processes of an --all run instead of threads; null: threads.</summary>
     public int? Processes { get; init; }
+    /// <summary>Threads of an --all run in this one process; null: one per core (unless worker processes are asked for).</summary>
+    public int? Threads { get; init; }
     public int? Seed { get; init; }
     /// <summary>Seconds to watch each level's intro before pressing play.</summary>
     public float IntroWait { get; init; }
@@ -29,11 +31,12 @@ public sealed record PilotCommand
 
     public const string Usage = """
         Usage: Kerbside.Autopilot [options]
-          --all                    play all 160 levels in several processes
+          --all                    play all 160 levels, on one thread per core
           --mode NAME --level N    play one level (N may be a range like 3-7; --mode alone plays all 40)
           --traffic on|off|random  force the traffic present or absent (default: the game's own draw)
           --car NAME               the car to drive (default Aventador)
-          --processes N            worker processes for --all (default: one per core)
+          --threads N              threads for --all (default: one per core)
+          --processes N            play --all in N worker processes instead (a crash takes only its own levels)
           --seed N                 seed of the game's dice (default: fixed per level)
           --intro-wait S           watch each intro for S seconds before pressing play
           --verbose                print a trace of the drive
@@ -80,6 +83,10 @@ public sealed record PilotCommand
                 case "--processes":
                     if (!int.TryParse(Next(), out int p) || p < 1) return (null, "--processes wants a positive number");
                     c = c with { Processes = p };
+                    break;
+                case "--threads":
+                    if (!int.TryParse(Next(), out int th) || th < 1) return (null, "--threads wants a positive number");
+                    c = c with { Threads = th };
                     break;
                 case "--intro-wait":
                     if (!float.TryParse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float wait) || wait < 0f || wait > 60f)

@@ -4,8 +4,10 @@ using SkiaSharp;
 namespace Kerbside.Content.Art;
 
 /// <summary>
-/// The bold typeface used for every word drawn into a picture. The NoDependencies Skia build may not
-/// consult fontconfig on its own, so the font file is looked up once with fc-match and loaded by path.
+/// The bold typeface used for every word drawn into a picture: the shipped Inter Bold, the same
+/// face the texts of the screens use, so the lettering matches on every system. Without it, the
+/// system's DejaVu Sans Bold (the NoDependencies Skia build may not consult fontconfig on its
+/// own, so the file is looked up once with fc-match and loaded by path), else Skia's default.
 /// </summary>
 internal static class ArtFonts
 {
@@ -21,6 +23,8 @@ internal static class ArtFonts
 
     private static (SKTypeface, string) Load()
     {
+        if (ShippedFonts.Get(ShippedFonts.BoldFile) is { } shipped && SKTypeface.FromData(SKData.CreateCopy(shipped)) is { } inter)
+            return (inter, $"shipped {ShippedFonts.BoldFile} ({shipped.Length} bytes)");
         foreach (var path in new[] { FindWithFontconfig(), UsualPath })
         {
             if (string.IsNullOrEmpty(path) || !File.Exists(path)) continue;

@@ -1,3 +1,4 @@
+using Kerbside.Engine;
 using System.Diagnostics;
 using SkiaSharp;
 
@@ -169,7 +170,7 @@ public static class PictureCatalog
 
     private static string? ReadOrNull(string path)
     {
-        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
+        try { return SafeFile.IsRegularFile(path) ? SafeFile.ReadAllText(path, 1024 * 1024, "a cache note") : null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
@@ -228,6 +229,13 @@ public static class PictureCatalog
             Add(stem + "-off", w, h, (c, x, y) => paint(c, x, y, false));
             Add(stem + "-on", w, h, (c, x, y) => paint(c, x, y, true));
         }
+
+        // surfaces of the 3D worlds (tiling)
+        Add("ground_asphalt", 512, 512, GroundArt.Asphalt);
+        Add("ground_concrete", 512, 512, GroundArt.Concrete);
+        Add("ground_grass", 512, 512, GroundArt.Grass);
+        Add("ground_paving", 512, 512, GroundArt.Paving);
+        Add("ground_gravel", 256, 256, GroundArt.Gravel);
 
         // main menu
         Add("bg", 1920, 864, Backdrops.Skyline);

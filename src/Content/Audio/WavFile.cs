@@ -1,3 +1,4 @@
+using Kerbside.Engine;
 using System.Buffers.Binary;
 
 namespace Kerbside.Content.Audio;
@@ -50,6 +51,7 @@ internal static class WavFile
         info = default;
         try
         {
+            if (!SafeFile.IsRegularFile(path)) return false; // a pipe would block the open
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
             long fileLength = stream.Length;
             Span<byte> chunk = stackalloc byte[12];

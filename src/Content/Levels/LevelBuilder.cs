@@ -90,8 +90,7 @@ public static class LevelBuilder
         o.Placement.LocalRotation = Yaw(r.Yaw);
         o.AddComponent(new BoxCollider { Size = new Vector3(r.Width, 0.2f, r.Length), Center = new Vector3(0f, -0.1f, 0f) });
         var top = scene.Create("Surface", new Vector3(0f, RoadLift, 0f), o);
-        top.Placement.LocalScale = new Vector3(r.Width, 1f, r.Length);
-        LevelKit.Draw(top, kit.UnitQuad, kit.Asphalt);
+        LevelKit.Draw(top, kit.Flat(r.Width, r.Length), kit.Asphalt);
     }
 
     private static void Bend(Scene scene, LevelKit kit, SceneObject root, BendItem b)

@@ -1,3 +1,5 @@
+using Kerbside.Engine;
+
 namespace Kerbside.Content.ParkLevels;
 
 /// <summary>
@@ -19,17 +21,23 @@ public static class LevelFile
     /// <summary>Reads the levels of a park mode from the game's own files.</summary>
     public static LevelSet LoadMode(string mode) => Load(PathOf(mode));
 
-    /// <summary>Reads a level file; a missing or unreadable file is reported like a fault in it, on line 0.</summary>
-    public static LevelSet Load(string path)
+    /// <summary>
+    /// Reads a level file; a missing or unreadable file is reported like a fault in it, on line 0.
+    /// Only a regular file is read (a folder, pipe or device is refused before it is opened), and
+    /// never more than <see cref="MaxFileBytes"/>, counted while reading. With
+    /// <paramref name="allowStandardInput"/>, "-" or /dev/stdin reads standard input.
+    /// </summary>
+    public static LevelSet Load(string path, bool allowStandardInput = false)
     {
-        string name = Path.GetFileName(path);
+        bool stdin = allowStandardInput && SafeFile.IsStandardInput(path);
+        string name = stdin ? "standard input" : Path.GetFileName(path);
+        if (name.Length == 0) name = path;
         string text;
         try
         {
-            long size = new FileInfo(path).Length;
-            if (size > MaxFileBytes)
+            if (!stdin && SafeFile.IsRegularFile(path) && new FileInfo(path).Length is var size and > MaxFileBytes)
                 throw new LevelFormatException(name, 0, $"the file is {size / 1048576.0:0.0} MB, more than a level file holds ({MaxFileBytes / 1048576} MB)");
-            text = File.ReadAllText(path);
+            text = SafeFile.ReadAllText(path, MaxFileBytes, "a level file", allowStandardInput);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -38,15 +46,15 @@ public static class LevelFile
         return Parse(text, name);
     }
 
-    /// <summary>Reads the text of a level file; <paramref name="fileName"/> names it in messages.</summary>
-    public static LevelSet Parse(string text, string fileName) => LevelReader.Read(text.Replace("\r\n", "\n"), fileName);
+    /// <summary>Reads the text of a level file; <paramref name="fileName"/> names it in messages. Lines end with LF, CR LF or a lone CR.</summary>
+    public static LevelSet Parse(string text, string fileName) => LevelReader.Read(text.Replace("\r\n", "\n").Replace('\r', '\n'), fileName);
 
     /// <summary>Like <see cref="Load"/>, but reports a fault instead of throwing it.</summary>
-    public static bool TryLoad(string path, out LevelSet? levels, out LevelFormatException? error)
+    public static bool TryLoad(string path, out LevelSet? levels, out LevelFormatException? error, bool allowStandardInput = false)
     {
         try
         {
-            levels = Load(path);
+            levels = Load(path, allowStandardInput);
             error = null;
             return true;
         }

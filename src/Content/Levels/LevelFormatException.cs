@@ -1,14 +1,20 @@
+using Kerbside.Engine;
+
 namespace Kerbside.Content.ParkLevels;
 
-/// <summary>A level file that cannot be read: which file, which line and what is wrong there.</summary>
+/// <summary>
+/// A level file that cannot be read: which file, which line and what is wrong there. The
+/// message quotes the file's words safely (control characters escaped, long words cut, one line
+/// of at most 300 characters), so a hostile file cannot drive the player's terminal.
+/// </summary>
 public sealed class LevelFormatException : Exception
 {
     public LevelFormatException(string file, int line, string reason)
-        : base($"{file}:{line}: {reason}")
+        : base(SafeText.Line($"{file}:{line}: {reason}"))
     {
         File = file;
         Line = line;
-        Reason = reason;
+        Reason = SafeText.Line(reason);
     }
 
     /// <summary>The file's name as given to the reader.</summary>

@@ -59,7 +59,7 @@ internal sealed class LevelReader
             return;
         }
         if (Array.IndexOf(ItemNames, keyword) < 0)
-            throw args.Fail($"unknown item '{keyword}' (expected one of: {string.Join(", ", ItemNames)})");
+            throw args.Fail($"unknown item '{keyword}' (items: {string.Join(' ', ItemNames.Except(ObstacleNames))}; obstacles: {string.Join(' ', ObstacleNames)})");
         if (_mode is null) throw args.Fail($"expected 'mode NAME' before '{keyword}'");
         if (keyword == "level")
         {

@@ -40,13 +40,19 @@ public static class ModeScenery
         ground.Tag = LevelBuilder.PathTag;
         ground.AddComponent(new BoxCollider { Size = new Vector3(GroundSize, 1f, GroundSize), Center = new Vector3(0f, -0.5f, 0f) });
         var groundTop = scene.Create("Ground Surface", Vector3.Zero, ground);
-        groundTop.Placement.LocalScale = new Vector3(GroundSize, 1f, GroundSize);
-        LevelKit.Draw(groundTop, kit.UnitQuad, kit.Mat("Ground", look.Ground, 0.03f));
+        var (groundPicture, apronPicture) = mode switch
+        {
+            "Blocks" => ("ground_concrete", "ground_asphalt"),
+            "Cars" => ("ground_concrete", "ground_asphalt"),
+            "Cones" => ("ground_grass", "ground_gravel"),
+            _ => ("ground_paving", "ground_paving"),
+        };
+        LevelKit.Draw(groundTop, kit.Flat(GroundSize, GroundSize), kit.Surface("Ground", look.Ground, 0.03f, groundPicture));
         if (mode != "Cones")
         {
             var apron = scene.Create("Apron", new Vector3(0f, 0.006f, 0f), ground);
-            apron.Placement.LocalScale = new Vector3(2f * FenceHalfSize + 2f, 1f, 2f * FenceHalfSize + 2f);
-            LevelKit.Draw(apron, kit.UnitQuad, kit.Mat("Apron", look.Apron, 0.04f));
+            float side = 2f * FenceHalfSize + 2f;
+            LevelKit.Draw(apron, kit.Flat(side, side), kit.Surface("Apron", look.Apron, 0.04f, apronPicture));
         }
         else
         {
@@ -54,8 +60,7 @@ public static class ModeScenery
             foreach (var (c, s) in RingStrips(FenceHalfSize - 1.5f, 3f))
             {
                 var strip = scene.Create("Path Strip", new Vector3(c.X, 0.006f, c.Y), ground);
-                strip.Placement.LocalScale = new Vector3(s.X, 1f, s.Y);
-                LevelKit.Draw(strip, kit.UnitQuad, kit.Mat("Gravel", new Rgba(0.66f, 0.62f, 0.55f), 0.03f));
+                LevelKit.Draw(strip, kit.Flat(s.X, s.Y), kit.Surface("Gravel", new Rgba(0.66f, 0.62f, 0.55f), 0.03f, "ground_gravel"));
             }
         }
 

@@ -66,17 +66,22 @@ public static class ModeScene
 
     /// <summary>
     /// Plays <paramref name="set"/> as the levels of <paramref name="mode"/> from the next load of
-    /// its scene on (a player's own level file); null goes back to the game's own file.
+    /// its scene on the calling thread (a player's own level file); null goes back to the game's own file.
     /// </summary>
     public static void UseLevels(string mode, LevelSet? set)
     {
-        if (set is null) Files.TryRemove(mode, out _);
-        else Files[mode] = new Lazy<LevelSet?>(set);
+        if (set is null) t_ownLevels?.Remove(mode);
+        else (t_ownLevels ??= new Dictionary<string, LevelSet>(StringComparer.Ordinal))[mode] = set;
     }
+
+    // Level sets played instead of the game's files, for the games the calling thread runs (a
+    // player's file from the command line, a test's levels): never seen by a game on another thread.
+    [ThreadStatic] private static Dictionary<string, LevelSet>? t_ownLevels;
 
     /// <summary>The levels of a mode, read from its file on first use; null (and a log line) when the file cannot be read.</summary>
     public static LevelSet? Levels(string mode, Log log)
     {
+        if (t_ownLevels is not null && t_ownLevels.TryGetValue(mode, out var own)) return own;
         var lazy = Files.GetOrAdd(mode, m => new Lazy<LevelSet?>(() =>
         {
             if (LevelFile.TryLoad(LevelFile.PathOf(m), out var set, out var error)) return set;
@@ -115,13 +120,10 @@ public static class ModeScene
         var camera = scene.Create("Camera", parkingCenter + CameraStart);
         camera.Placement.LookAt(parkingCenter);
         camera.AddComponent(new SceneCamera { FieldOfView = 60f, Far = 700f });
-        var follow = camera.AddComponent(new SmoothFollow
-        {
-            mLevel = levels,
-            CarsArray = templates,
-            ParkingCenter = center,
-            AICars = traffic,
-        });
+        var follow = camera.AddComponent(new SmoothFollow { ParkingCenter = center });
+        follow.Staging.mLevel = levels;
+        follow.Staging.CarsArray = templates;
+        follow.Staging.AICars = traffic;
         IntroStyles(follow, runtime.Assets);
 
         ModeDialogs.Build(scene, scene.Create(DialogsName));
@@ -135,11 +137,11 @@ public static class ModeScene
     /// <summary>The scene's own looks of the intro buttons: pressed, each shows its "-on" picture (the staging sets normal and hover).</summary>
     private static void IntroStyles(SmoothFollow follow, AssetRegistry assets)
     {
-        follow.PrevButtonStyle.Active.Background = assets.Picture("b-on");
-        follow.NextButtonStyle.Active.Background = assets.Picture("n-on");
-        follow.PlayButtonStyle.Active.Background = assets.Picture("play-on-b");
-        follow.PlayButtonStyle.Padding = 0f;
-        follow.LevelNumberStyle.TextStyle = TextStyle.Bold;
+        follow.Intro.PrevButtonStyle.Active.Background = assets.Picture("b-on");
+        follow.Intro.NextButtonStyle.Active.Background = assets.Picture("n-on");
+        follow.Intro.PlayButtonStyle.Active.Background = assets.Picture("play-on-b");
+        follow.Intro.PlayButtonStyle.Padding = 0f;
+        follow.Intro.LevelNumberStyle.TextStyle = TextStyle.Bold;
     }
 
     /// <summary>

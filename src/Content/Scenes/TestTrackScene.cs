@@ -18,9 +18,6 @@ public sealed class TestTrackScene : ISceneBuilder, ITourStops
 {
     public string Name => "TestTrack";
 
-    // The track's own scores, kept for the process across restarts of the track.
-    private static SettingsStore? _practice;
-
     string ITourStops.Scene => Name;
 
     /// <summary>The ramp: its foot, width, height, slope and flat top.</summary>
@@ -34,8 +31,10 @@ public sealed class TestTrackScene : ISceneBuilder, ITourStops
     public void Build(Scene scene)
     {
         GameStatics.Bind(scene.Runtime);
-        // The track plays by the rules of "Blocks" level 1 but keeps its scores to itself.
-        GameStatics.UseStoreWhileCurrent(scene, _practice ??= SettingsStore.InMemory(scene.Runtime.Log));
+        // The track plays by the rules of "Blocks" level 1 but keeps its scores to itself, for the
+        // life of the running game across restarts of the track.
+        var game = RunningGame.Of(scene.Runtime);
+        GameStatics.UseStoreWhileCurrent(scene, game.PracticeStore ??= SettingsStore.InMemory(scene.Runtime.Log));
         AppManager.setParkModes(0);
         AppManager.CurrentLevel = 1;
         SmoothFollow.level = 1;
@@ -67,7 +66,7 @@ public sealed class TestTrackScene : ISceneBuilder, ITourStops
         var car = scene.Copy(template, Vector3.Zero, Quaternion.Identity);
         car.SetActive(true);
         car.AddComponent(new CarViewsKey());
-        car.GetComponent<PlayerCar_Script>()!.adJustCameraView();
+        car.GetComponent<PlayerCar_Script>()!.Views.adJustCameraView();
 
         follow.target = car;
         follow.ParkingCenter = bay;
@@ -113,12 +112,12 @@ public sealed class TestTrackScene : ISceneBuilder, ITourStops
         yield return new TourStep(null, "TestTrack-topview", 60, rt =>
         {
             input.ReleaseAll();
-            if (rt.Scene!.FindActive("Camera")?.GetComponent<SmoothFollow>() is { } follow) Tap(follow.CameraRect.Center);
+            if (rt.Scene!.FindActive("Camera")?.GetComponent<SmoothFollow>() is { } follow) Tap(follow.Controls.CameraRect.Center);
         });
         yield return new TourStep(null, "TestTrack-carview", 20, rt =>
         {
             var controller = Car(rt).GetComponent<PlayerCar_Script>()!;
-            for (int i = 0; i < 4; i++) controller.setCameraView(); // on to the view from the car's right
+            for (int i = 0; i < 4; i++) controller.Views.setCameraView(); // on to the view from the car's right
         });
         yield return new TourStep(Name, "TestTrack-failed", 150, rt => Restart(rt, new Vector3(-6.5f, 0f, 53f)));
         yield return new TourStep(Name, "TestTrack-completed", 240, rt => Restart(rt, BayCenter - new Vector3(0f, 0f, 8f)));

@@ -93,9 +93,13 @@ public sealed class FontLibrary : IDisposable
         return FontVariants.Find(asset?.Path, style);
     }
 
+    /// <summary>Largest font file loaded, bytes (large CJK fonts take about 20 MB).</summary>
+    public const long MaxFontBytes = 64L * 1024 * 1024;
+
     private unsafe FontFace Load(string? file, bool fakeBold, int size)
     {
-        if (file is not null && !_failed.Contains(file) && File.Exists(file))
+        // Only a regular font file of a sane size: the font loader reads the whole file and would block on a pipe.
+        if (file is not null && !_failed.Contains(file) && SafeFile.IsRegularFile(file) && new FileInfo(file).Length <= MaxFontBytes)
         {
             var font = Raylib.LoadFontEx(file, size, Codepoints, Codepoints.Length);
             var fallback = Raylib.GetFontDefault();

@@ -60,12 +60,16 @@ public sealed class TextureCache : IDisposable
         _drop.Clear();
     }
 
+    /// <summary>Largest picture file loaded, bytes (the game's largest picture takes about 4 MB).</summary>
+    public const long MaxPictureBytes = 64L * 1024 * 1024;
+
     private unsafe Entry Upload(Picture picture)
     {
         Image image = default;
         if (picture.Path is { } path)
         {
-            if (File.Exists(path)) image = Raylib.LoadImage(path);
+            // Only a regular file of a sane size: the image loader would block on a pipe or read a device forever.
+            if (SafeFile.IsRegularFile(path) && new FileInfo(path).Length <= MaxPictureBytes) image = Raylib.LoadImage(path);
         }
         else if (picture.Rgba is { } rgba && picture.Width > 0 && picture.Height > 0 && rgba.Length >= picture.Width * picture.Height * 4)
         {

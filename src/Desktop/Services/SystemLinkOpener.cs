@@ -22,14 +22,15 @@ public sealed class ProcessLauncher : IProcessLauncher
 }
 
 /// <summary>
-/// Opens web and store pages in the system browser. Only absolute http and https addresses
-/// with a host are opened, and only when they hold no spaces or control characters; the address
+/// Opens web and store pages in the system browser. Only addresses that pass
+/// <see cref="WebAddress.IsSafe"/> are opened (absolute http or https with a host, no user
+/// info, no spaces, quotes or control characters, at most 2,048 characters); the address
 /// goes to the system opener (xdg-open, open, or the Windows shell) as a single argument.
 /// </summary>
 public sealed class SystemLinkOpener : ILinkOpener
 {
     /// <summary>Longest address opened, characters.</summary>
-    public const int MaxLength = 2048;
+    public const int MaxLength = WebAddress.MaxLength;
 
     private readonly IProcessLauncher _launcher;
     private readonly Log _log;
@@ -63,19 +64,8 @@ public sealed class SystemLinkOpener : ILinkOpener
         }
     }
 
-    /// <summary>An absolute http(s) address with a host, no user info, and no whitespace or control characters.</summary>
-    public static bool IsSafeWebAddress(string? url)
-    {
-        if (string.IsNullOrEmpty(url) || url.Length > MaxLength) return false;
-        foreach (char c in url)
-            if (char.IsWhiteSpace(c) || char.IsControl(c) || c == '"' || c == '\\' || c == '`') return false;
-        if (!url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) && !url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
-            return false;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
-        if (string.IsNullOrEmpty(uri.Host) || uri.UserInfo.Length > 0) return false;
-        return true;
-    }
+    /// <summary>The game's one rule for addresses (see <see cref="WebAddress"/>), which the settings reader applies too.</summary>
+    public static bool IsSafeWebAddress(string? url) => WebAddress.IsSafe(url);
 
     private static string Printable(string? s)
     {

@@ -22,12 +22,25 @@ public sealed class SceneCatalogue
     /// <summary>Raised after a scene has been built and made current.</summary>
     public event Action<Scene>? Loaded;
 
+    /// <summary>
+    /// The one-line report of the last scene that could not be built and had nothing to go back
+    /// to (the first scene of a run): the host ends the run with it. Null while every build worked.
+    /// </summary>
+    public string? StartFailure { get; private set; }
+
     public void Register(string name, Action<Scene> builder) => _builders[name] = builder;
 
     public bool Has(string name) => _builders.ContainsKey(name);
 
-    /// <summary>Loads a scene by name. An unknown name is logged and the current scene stays.</summary>
-    public bool Load(string name)
+    /// <summary>
+    /// Loads a scene by name. An unknown name is logged and the current scene stays. A scene whose
+    /// builder throws is never shown half-built: it is thrown away with one log line and the scene
+    /// it was loaded from is built again; when there is none, or that fails too, the run quits
+    /// with <see cref="StartFailure"/> set.
+    /// </summary>
+    public bool Load(string name) => Load(name, fallingBack: false);
+
+    private bool Load(string name, bool fallingBack)
     {
         if (!_builders.TryGetValue(name, out var build))
         {
@@ -47,6 +60,7 @@ public sealed class SceneCatalogue
         }
         catch (Exception e)
         {
+            if (Current == scene) return Failed(scene, old, fallingBack, e);
             _runtime.Log.Exception(e, $"building scene '{name}'");
         }
         if (Current != scene) return true; // the builder itself loaded another scene, which is current now
@@ -54,5 +68,23 @@ public sealed class SceneCatalogue
         _runtime.Log.Write($"Scene loaded: {name}");
         Loaded?.Invoke(scene);
         return true;
+    }
+
+    private bool Failed(Scene scene, Scene? old, bool fallingBack, Exception e)
+    {
+        scene.Unload();
+        Current = null;
+        string why = $"{e.GetType().Name}: {SafeText.Line(e.Message, 200)}";
+        _runtime.Log.CountException();
+        if (old is not null && !fallingBack && old.Name != scene.Name && _builders.ContainsKey(old.Name))
+        {
+            _runtime.Log.Write($"Scene load: '{scene.Name}' could not be built ({why}); back to '{old.Name}'");
+            Load(old.Name, fallingBack: true);
+            return false;
+        }
+        StartFailure = $"the scene '{scene.Name}' could not be built ({why})";
+        _runtime.Log.Write($"Scene load: {StartFailure}; quitting");
+        _runtime.Quit();
+        return false;
     }
 }

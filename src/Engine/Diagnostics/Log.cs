@@ -38,6 +38,9 @@ public sealed class Log
         }
     }
 
+    /// <summary>Counts an exception the caller reports in a line of its own.</summary>
+    public void CountException() => Interlocked.Increment(ref _exceptionCount);
+
     /// <summary>Logs an exception caught by the engine around a behaviour step, with where it happened.</summary>
     public void Exception(Exception e, string where)
     {

@@ -30,6 +30,7 @@ public sealed class Focus
     private Target _focused;
     private bool _hasFocused;
     private int _pressFinger = -1;
+    private Scene? _scene;
 
     internal Focus(Runtime runtime) => _runtime = runtime;
 
@@ -77,8 +78,19 @@ public sealed class Focus
         _drawnCount = _drawingCount;
         _drawingCount = 0;
         Array.Clear(_drawing);
-        _hasFocused = _hasFocused && Find(_focused) >= 0;
-        if (_hasFocused) _focused = _drawn[Find(_focused)]; // the button may have moved
+        if (!ReferenceEquals(_runtime.Scene, _scene))
+        {
+            _scene = _runtime.Scene;
+            _hasFocused = false; // a new screen: the focus starts again on its main button
+        }
+        if (_hasFocused)
+        {
+            // The same button again: drawn by the same owner at the same place (a control's number
+            // shifts when one before it comes or goes), else the nearest one to where it was.
+            int k = Follow(_focused);
+            _hasFocused = k >= 0;
+            if (_hasFocused) _focused = _drawn[k];
+        }
         bool modal = _runtime.OverlayIsModal;
         for (int i = 0; i < _commandCount; i++)
         {
@@ -110,7 +122,9 @@ public sealed class Focus
     internal void Record(DrawList list)
     {
         if (!Visible || !_hasFocused || _runtime.OverlayIsModal) return;
-        int k = FindIn(_drawing, _drawingCount, _focused);
+        int k = -1;
+        for (int i = 0; i < _drawingCount && k < 0; i++)
+            if (ReferenceEquals(_drawing[i].Owner, _focused.Owner) && _drawing[i].Rect == _focused.Rect) k = i;
         if (k < 0) return; // not drawn this frame
         var r = _drawing[k].Rect;
         float g = HighlightGap;
@@ -126,13 +140,18 @@ public sealed class Focus
         });
     }
 
-    private int Find(in Target t) => FindIn(_drawn, _drawnCount, t);
-
-    private static int FindIn(Target[] list, int count, in Target t)
+    private int Follow(in Target t)
     {
-        for (int i = 0; i < count; i++)
-            if (ReferenceEquals(list[i].Owner, t.Owner) && list[i].Id == t.Id) return i;
-        return -1;
+        for (int i = 0; i < _drawnCount; i++)
+            if (ReferenceEquals(_drawn[i].Owner, t.Owner) && _drawn[i].Rect == t.Rect) return i;
+        int best = -1;
+        float reach = MathF.Max(t.Rect.Width, t.Rect.Height), bestDistance = float.MaxValue;
+        for (int i = 0; i < _drawnCount; i++)
+        {
+            float d = Vector2.Distance(_drawn[i].Rect.Center, t.Rect.Center);
+            if (d <= reach && d < bestDistance) { bestDistance = d; best = i; }
+        }
+        return best;
     }
 
     /// <summary>The button the focus starts on: the largest, the first drawn of equals.</summary>

@@ -16,14 +16,8 @@ public sealed class RecordingLinkOpener : ILinkOpener
         return true;
     }
 
-    /// <summary>An absolute http or https address with a host and no white space or control characters.</summary>
-    public static bool IsWebAddress(string? url)
-    {
-        if (string.IsNullOrEmpty(url)) return false;
-        foreach (char c in url) if (char.IsWhiteSpace(c) || char.IsControl(c)) return false;
-        return Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Host.Length > 0 &&
-               (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
-    }
+    /// <summary>The game's one rule for addresses (<see cref="WebAddress.IsSafe"/>), as the real opener applies it.</summary>
+    public static bool IsWebAddress(string? url) => WebAddress.IsSafe(url);
 }
 
 /// <summary>A web request that finishes when the test says so.</summary>

@@ -6,6 +6,6 @@ public sealed class CarViewsKey : Kerbside.Engine.Behavior
     protected override void Step()
     {
         if (!Runtime.Input.Action("views").Pressed) return;
-        if (GetComponent<PlayerCar_Script>() is { IsLive: true } car) car.setCameraView();
+        if (GetComponent<PlayerCar_Script>() is { IsLive: true } car) car.Views.setCameraView();
     }
 }

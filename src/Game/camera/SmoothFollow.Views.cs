@@ -91,17 +91,17 @@ public sealed partial class SmoothFollow
     {
         string mode = AppManager.getParkMode();
         int lvl = AppManager.CurrentLevel;
-        if (mode == "Cones")
+        if (mode == LevelCatalog.Cones)
         {
             cameraCurrentView = IsConesTopViewLevel(lvl) ? eCameraAngles.Diagnol : eCameraAngles.Normal;
             setCameraView();
         }
-        else if (mode == "Blocks")
+        else if (mode == LevelCatalog.Blocks)
         {
             cameraCurrentView = IsBlocksTopViewLevel(lvl) ? eCameraAngles.Diagnol : eCameraAngles.Normal;
             setCameraView();
         }
-        else if (mode == "Cars")
+        else if (mode == LevelCatalog.Cars)
         {
             if (lvl == 31) cameraCurrentView = eCameraAngles.Diagnol;
             else
@@ -110,7 +110,7 @@ public sealed partial class SmoothFollow
                 setCameraView();
             }
         }
-        else if (mode == "Plaza")
+        else if (mode == LevelCatalog.Plaza)
         {
             cameraCurrentView = eCameraAngles.Normal;
             setCameraView();

@@ -6,12 +6,23 @@ namespace Kerbside.Game;
 
 /// <summary>
 /// The level camera (the object named "Camera"): circles the parking area while the level intro
-/// shows, then follows the car in one of eight views, and draws the HUD's camera controls. The
-/// views and the controls live in the partial files next to this one; the level staging and the
-/// intro screen plug in through <see cref="StageLevel"/> and <see cref="DrawIntro"/>.
+/// shows, then follows the car in one of eight views (SmoothFollow.Views.cs). It composes the
+/// level staging (<see cref="Staging"/>), the intro screen (<see cref="Intro"/>) and the HUD's
+/// camera controls (<see cref="Controls"/>), each a class of its own.
 /// </summary>
-public sealed partial class SmoothFollow : Behavior
+public sealed partial class SmoothFollow : Behavior, ICopyAware
 {
+    public SmoothFollow()
+    {
+        Staging = new LevelStaging(this);
+        Intro = new LevelIntro(this);
+        Controls = new CameraControls(this);
+    }
+
+    public LevelStaging Staging { get; private set; }
+    public LevelIntro Intro { get; private set; }
+    public CameraControls Controls { get; private set; }
+
     /// <summary>The staged level number; 1 before any staging (the running game's <see cref="AttemptState.StagedLevel"/>).</summary>
     public static int level { get => RunningGame.Current.Attempt.StagedLevel; set => RunningGame.Current.Attempt.StagedLevel = value; }
 
@@ -44,12 +55,29 @@ public sealed partial class SmoothFollow : Behavior
     protected override void Start()
     {
         GameStatics.Bind(Runtime);
-        LayoutCameraControls();
-        if (StagesLevel) StageLevel();
+        Controls.LayoutCameraControls();
+        if (StagesLevel) Staging.StageCurrentLevel();
     }
 
-    /// <summary>The level staging: runs when the camera starts, after the camera controls are laid out; supplied by the staging code in its own file.</summary>
-    partial void StageLevel();
+    protected override void OnGui(Gui gui)
+    {
+        try
+        {
+            if (AppManager.IS_Trailer_Playing) Intro.DrawIntro(gui);
+            else if (AppManager.GState == GameState.Play) Controls.DrawCameraControls(gui);
+        }
+        catch (Exception e) when (HudLook.IsEngineError(e))
+        {
+        }
+    }
+
+    /// <summary>A copied camera gets its own staging, intro and controls.</summary>
+    void ICopyAware.RemapAfterCopy(CopyLookup lookup)
+    {
+        Staging = Staging.CopyFor(this);
+        Intro = Intro.CopyFor(this);
+        Controls = Controls.CopyFor(this);
+    }
 
     protected override void LateStep()
     {

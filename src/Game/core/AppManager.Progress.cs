@@ -30,6 +30,16 @@ public static partial class AppManager
         Store.SetInt(LevelKey(CurrentLevel, "Score"), value);
     }
 
+    /// <summary>
+    /// The value kept when another copy of the game saved another value of a progress key that
+    /// this copy changed too: unlock values and best scores keep the larger, the latest score is
+    /// this copy's, the one written last. Set as the store's merge rule at start.
+    /// </summary>
+    public static int MergeProgress(string key, int mine, int theirs) =>
+        key.EndsWith("_HighestScore", StringComparison.Ordinal) || !key.Contains("_Level_", StringComparison.Ordinal)
+            ? Math.Max(mine, theirs)
+            : mine;
+
     /// <summary>Stores the best score of the current level as given, and saves.</summary>
     public static void setLevelHighestScore(int Highest_Score) =>
         Store.SetInt(LevelKey(CurrentLevel, "HighestScore"), Highest_Score);

@@ -29,16 +29,13 @@ public sealed class GameSettings
     /// <summary>The store page with the package identifier filled in (escaped, so it cannot change the address's shape).</summary>
     public string StoreUrl => StoreUrlTemplate.Replace("{package}", Uri.EscapeDataString(PackageId), StringComparison.Ordinal);
 
-    /// <summary>The settings in force for this process; the host sets them at start.</summary>
-    public static GameSettings Current { get; set; } = new();
+    /// <summary>The settings in force for the running game (<see cref="RunningGame.Settings"/>); the host sets them at start.</summary>
+    public static GameSettings Current { get => RunningGame.Current.Settings; set => RunningGame.Current.Settings = value; }
 
     public static string UserFilePath => Path.Combine(GamePaths.ConfigDir, "settings.json");
 
-    /// <summary>An absolute http or https address with a host.</summary>
-    public static bool IsWebAddress(string? url) =>
-        !string.IsNullOrEmpty(url) && Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
-        (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0 &&
-        (url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase));
+    /// <summary>An address the link opener would open (the game's one rule, <see cref="WebAddress.IsSafe"/>).</summary>
+    public static bool IsWebAddress(string? url) => WebAddress.IsSafe(url);
 
     /// <summary>
     /// Reads settings from <paramref name="path"/> over <paramref name="defaults"/>: every value the
@@ -50,18 +47,17 @@ public sealed class GameSettings
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                log.Write($"Settings: no file at {path}; using the defaults");
-                return defaults;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                log.Write($"Settings: {path} is {info.Length} bytes, more than a settings file holds; using the defaults");
-                return defaults;
-            }
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAllBytes(path, MaxFileBytes, "a settings file");
+        }
+        catch (FileRefusedException e) when (e.Missing)
+        {
+            log.Write($"Settings: no file at {path}; using the defaults");
+            return defaults;
+        }
+        catch (FileRefusedException e)
+        {
+            log.Write($"Settings: {path} is refused: {e.Message}; using the defaults");
+            return defaults;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -90,8 +86,9 @@ public sealed class GameSettings
                 AdLoadSeconds = reader.Seconds("adLoadSeconds", defaults.AdLoadSeconds, 0f, 60f),
             };
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
+            // Broken UTF-16 escapes inside a string throw from the reader's getters, not its parser.
             log.Write($"Settings: {path} is not valid JSON ({e.Message}); using the defaults");
             return defaults;
         }
@@ -112,7 +109,7 @@ public sealed class GameSettings
         {
             var s = Text(name, fallback);
             if (ReferenceEquals(s, fallback) || IsWebAddress(s.Replace("{package}", "p", StringComparison.Ordinal))) return s;
-            log.Write($"Settings: {path}: '{name}' is not an absolute http or https address; keeping the default");
+            log.Write($"Settings: {path}: '{name}' is not an address the game opens ({WebAddress.Rule}); keeping the default");
             return fallback;
         }
 

@@ -33,6 +33,12 @@ public sealed class RunningGame
     /// <summary>The game-service buttons are drawn only while this is false; the main menu clears it when it starts.</summary>
     public bool AutoAuthenticate = true;
 
+    /// <summary>The settings in force (links, advertising identifiers); the host sets them at start.</summary>
+    public GameSettings Settings = new();
+
+    /// <summary>The store of the practice scenes (the test track), kept for the life of the game so practice scores outlive a reload.</summary>
+    public SettingsStore? PracticeStore;
+
     /// <summary>The runtime this game runs in; null while no runtime has taken it over.</summary>
     public Runtime? Runtime { get; private set; }
 

@@ -80,10 +80,10 @@ public sealed class DesktopControls : Behavior
         // Pause only from play that was already running last frame: the key that resumed the game
         // in this frame (the dialog takes it) must not pause it again through the button.
         bool playing = AppManager.GState == GameState.Play;
-        if (input.Action("pause").Pressed && playing && _playingLastFrame && _car is { IsSetUp: true }) Tap(_car.pauseRect);
+        if (input.Action("pause").Pressed && playing && _playingLastFrame && _car is { IsSetUp: true }) Tap(_car.Hud.pauseRect);
         _playingLastFrame = playing;
         if (input.Action("camera").Pressed && Scene.FindActive("Camera")?.GetComponent<SmoothFollow>() is { IsLive: true } follow)
-            Tap(follow.CameraRect);
+            Tap(follow.Controls.CameraRect);
     }
 
     protected override void OnEnabledChanged(bool enabled)

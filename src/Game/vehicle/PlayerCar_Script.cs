@@ -1,20 +1,22 @@
-using System.Numerics;
 using Kerbside.Engine;
 using Kerbside.Engine.Physics;
 
 namespace Kerbside.Game;
 
 /// <summary>
-/// The player's car controller: the rules of one parking attempt (clock, completion, failure,
-/// time over), the drivetrain, the driving HUD, the per-finger touch tracking and the car's own
-/// camera views. It starts when the level's play button first enables it. The concerns live in
-/// the partial files next to this one; this one holds the shared state and the level start.
+/// The player's car controller. It starts when the level's play button first enables it, and
+/// composes the roles of the car, each a class of its own: the rules of the attempt
+/// (<see cref="Rules"/>), the drivetrain (<see cref="Drivetrain"/>), the driving HUD
+/// (<see cref="Hud"/>), the per-finger touch tracking (<see cref="Tracking"/>) and the car's own
+/// camera views (<see cref="Views"/>). Its class-wide fields are the names of the running game's
+/// driving controls and attempt (see <see cref="RunningGame"/>).
 /// </summary>
-public sealed partial class PlayerCar_Script : Behavior, ICopyAware
+public sealed class PlayerCar_Script : Behavior, ICopyAware
 {
     // ---- control input, class-wide names over the running game's DrivingControls: written by the touch controls, read by the drivetrain and HUD ----
 
     private static DrivingControls C => RunningGame.Current.Controls;
+    private static AttemptState A => RunningGame.Current.Attempt;
 
     /// <summary>Steering value; the front wheels steer <c>xAxis</c> × 8 degrees, positive to the right.</summary>
     public static float xAxis { get => C.xAxis; set => C.xAxis = value; }
@@ -30,6 +32,28 @@ public sealed partial class PlayerCar_Script : Behavior, ICopyAware
     public static Rect btnBrakeRect { get => C.btnBrakeRect; set => C.btnBrakeRect = value; }
     public static Rect tglbtnParkingRect { get => C.tglbtnParkingRect; set => C.tglbtnParkingRect = value; }
 
+    // ---- the attempt, class-wide names over the running game's AttemptState ----
+
+    /// <summary>Time limit of the attempt, whole seconds; raised by every resume after a pause.</summary>
+    public static int LevelTimer { get => A.LevelTimer; set => A.LevelTimer = value; }
+    /// <summary>The clock as computed by the latest clock pass, seconds.</summary>
+    public static float timeLeft { get => A.timeLeft; set => A.timeLeft = value; }
+    /// <summary>The completion of this attempt has been recorded (saving happens at most once per level start).</summary>
+    public static bool level_completed_add_shown { get => A.level_completed_add_shown; set => A.level_completed_add_shown = value; }
+
+    /// <summary>The views of the car's own camera cycle (see <see cref="CarViews"/>).</summary>
+    public enum eCameraAngles
+    {
+        Normal = 0,
+        Diagnol = 1,
+        TopView = 2,
+        SteeringView = 3,
+        LeftView = 4,
+        RightView = 5,
+        FrontView = 6,
+        SmoothFollow = 7,
+    }
+
     // ---- scene data, set on the car object ----
 
     /// <summary>At least four wheels: 0 and 1 the steered front pair, 2 and 3 the rear pair.</summary>
@@ -39,29 +63,34 @@ public sealed partial class PlayerCar_Script : Behavior, ICopyAware
     /// <summary>Index of the engaged gear into <see cref="GearRatio"/>.</summary>
     public int CurrentGear;
 
-    // ---- attempt state ----
+    // ---- the car's roles ----
 
-    public AdController? mAdController;
-    public GPS_Manager? _GpsManager;
-    public PhysicsEngine? Car_Phsyics;
-    public bool is_death_add_shown;
-    public SceneObject? TmLeftIndicator;
-    public SceneObject? TmRightIndicator;
+    public AttemptRules Rules { get; private set; }
+    public Drivetrain Drivetrain { get; private set; }
+    public DrivingHud Hud { get; private set; }
+    public FingerTracking Tracking { get; private set; }
+    public CarViews Views { get; private set; }
 
     // Parts of the car found at start.
     private RigidBody? _body;
     private AudioPlayer? _engineSound;
     private TouchSteering? _steering;
-    private MeshRenderer? _leftLight;
-    private MeshRenderer? _rightLight;
+
+    public PlayerCar_Script()
+    {
+        Rules = new AttemptRules(this);
+        Drivetrain = new Drivetrain(this);
+        Hud = new DrivingHud(this);
+        Tracking = new FingerTracking(this);
+        Views = new CarViews(this);
+    }
 
     /// <summary>Set when the level start has run; the touch controls and HUD rectangles are laid out from then on.</summary>
     public bool IsSetUp { get; private set; }
 
     /// <summary>
-    /// Level start: resets the control values, creates the ad controller, tuning and game-services
-    /// hook, finds the lights, reads the time limit and tunes the car; the HUD lays itself out in
-    /// between (see PlayerCar_Script.Hud.cs).
+    /// Level start: resets the control values, sets up the attempt's rules (ad controller,
+    /// game-services hook), finds the lights, lays the HUD out, reads the time limit and tunes the car.
     /// </summary>
     protected override void Start()
     {
@@ -70,38 +99,16 @@ public sealed partial class PlayerCar_Script : Behavior, ICopyAware
         _engineSound = GetComponent<AudioPlayer>();
         _steering = GetComponent<TouchSteering>();
 
-        mAdController ??= new AdController(Runtime.Services.Ads, Runtime.Log);
-
         isParkingGear = true;
         ForwardButtonPressed = false;
         BrakeButtonPressed = false;
         simplevaue = 0f;
         brakevaue = 0f;
-        level_completed_add_shown = false;
-        is_death_add_shown = false;
-        IsBrakePressed = true;
-
-        Car_Phsyics = new PhysicsEngine();
-        _GpsManager = new GPS_Manager();
-
-        TmLeftIndicator = Owner.FindChild("LeftIndicator");
-        TmRightIndicator = Owner.FindChild("RightIndicator");
-        _leftLight = TmLeftIndicator?.GetComponent<MeshRenderer>();
-        _rightLight = TmRightIndicator?.GetComponent<MeshRenderer>();
-
-        SetUpHud();
-
+        Rules.SetUp();
+        Drivetrain.SetUp();
+        Hud.SetUp();
         LevelTimer = (int)LevelTimeLimit();
-
-        if (Owner.Name == "Lingo(Clone)" && _body is not null)
-            _body.CenterOfMass = new Vector3(_body.CenterOfMass.X, -0.8f, _body.CenterOfMass.Z);
-
-        Car_Phsyics.AdjustWCFriction(ref CarWheels, ref EngineTorque, ref MinEngineRPM, ref MaxEngineRPM, ref sSliderValue,
-            Runtime.Scenes.ActiveName, Runtime.Log);
-        last_friction_value = sSliderValue;
-        EngineTorqueMin = EngineTorque - 1000f;
-        EngineTorqueMax = EngineTorque + 1000f;
-        Last_Engine_Torque = EngineTorque;
+        Drivetrain.Tune(_body);
         IsSetUp = true;
     }
 
@@ -116,20 +123,61 @@ public sealed partial class PlayerCar_Script : Behavior, ICopyAware
         return AppManager.getConesLevelTimer(level);
     }
 
-    /// <summary>Copies get their own wheels, lights and finger bookkeeping, not the template's.</summary>
-    public void RemapAfterCopy(CopyLookup lookup)
+    /// <summary>
+    /// Hands the paused time back to the clock: the limit grows by the pause, less up to about a
+    /// second lost to the two truncations. Called by resume just before play continues.
+    /// </summary>
+    public static void UpdateTimer()
+    {
+        var rt = GameStatics.Runtime;
+        AttemptRules.UpdateTimer(rt is null ? 0f : rt.Clock.SinceSceneLoad);
+    }
+
+    protected override void FixedStep()
+    {
+        if (Drivetrain.FixedStep(_body, _engineSound)) Tracking.TrackingPass();
+    }
+
+    protected override void OnGui(Gui gui)
+    {
+        try
+        {
+            if (AppManager.GState == GameState.Play)
+            {
+                Rules.ParkTimer(gui, Hud.TimeRect, Hud.mParkTimerStyle);
+                Hud.DrawControls(gui, Drivetrain);
+            }
+            if (AppManager.GState == GameState.GamePaused)
+            {
+                _body?.Sleep();
+                if (_steering is not null) _steering.Enabled = false;
+                if (_engineSound is not null) _engineSound.Mute = true;
+            }
+            // In play the engine is heard, unless the game's sound switch is off.
+            if (AppManager.GState == GameState.Play && _engineSound is not null) _engineSound.Mute = !MainMenu.IsSoundOn;
+        }
+        catch (Exception e)
+        {
+            Runtime.Log.Write(e.ToString());
+        }
+    }
+
+    protected override void OnCollision(Collision collision) => Rules.OnCollision(collision);
+
+    protected override void OnTriggerEnter(TriggerContact other) => Rules.OnTriggerEnter(other);
+
+    /// <summary>Copies get their own wheels, lights, roles and finger bookkeeping, not the template's.</summary>
+    void ICopyAware.RemapAfterCopy(CopyLookup lookup)
     {
         var wheels = new Wheel[CarWheels.Length];
         for (int i = 0; i < wheels.Length; i++) wheels[i] = lookup.Map(CarWheels[i]);
         CarWheels = wheels;
         GearRatio = (float[])GearRatio.Clone();
-        TmLeftIndicator = lookup.MapOrNull(TmLeftIndicator);
-        TmRightIndicator = lookup.MapOrNull(TmRightIndicator);
-        trackers = new List<TouchTracker>();
-        trackerLookup = new Dictionary<int, TouchTracker?>();
-        _ending = new List<TouchTracker>();
-        mAdController = null;
+        Rules = Rules.CopyFor(this);
+        Drivetrain = Drivetrain.CopyFor(this, lookup);
+        Hud = Hud.CopyFor(this);
+        Tracking = Tracking.CopyFor(this);
+        Views = Views.CopyFor(this);
         IsSetUp = false;
     }
-
 }

@@ -5,7 +5,6 @@ using Kerbside.Game;
 namespace Kerbside.Autopilot.Tests.Fingers;
 
 /// <summary>The finger layer works the controls only by touching them; the game's own touch rules turn that into control values.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class TouchDriverTests
 {
     private static TouchDriver Driver(FlatWorld w, out Action update)

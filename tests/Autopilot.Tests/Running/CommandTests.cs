@@ -34,6 +34,7 @@ public sealed class CommandTests
     [InlineData("--mode Cones --level 9-2")]
     [InlineData("--all --traffic sometimes")]
     [InlineData("--all --processes 0")]
+    [InlineData("--all --threads 0")]
     [InlineData("--worker Cones 1")]
     [InlineData("--all --set TopSpeed")]
     [InlineData("--all --set NoSuchSetting=1")]

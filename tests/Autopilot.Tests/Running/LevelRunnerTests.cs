@@ -10,7 +10,6 @@ namespace Kerbside.Autopilot.Tests.Running;
 /// and levels picked by what their route asks for (a reversing manoeuvre, a ramp), so the sample
 /// keeps its meaning when the level files are laid out anew.
 /// </summary>
-[Collection(GameStateCollection.Name)]
 public sealed class LevelRunnerTests
 {
     public static TheoryData<string, int> Sample()

@@ -11,7 +11,7 @@ namespace Kerbside.Autopilot.Tests.Running;
 /// the watched game). What remains is the engine's record of each new finger and, now and then,
 /// the look at the scene for obstacles that came or went.
 /// </summary>
-[Collection(GameStateCollection.Name)]
+[Collection(AllocationMeasurements.Name)]
 public sealed class SteadyDrivingTests
 {
     [Fact]

@@ -11,7 +11,6 @@ using Kerbside.Game;
 namespace Kerbside.Autopilot.Tests.Sensing;
 
 /// <summary>The car drives a straight road that a moving hazard crosses; it waits for a gap and never touches the hazard.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class GapWaitingTests
 {
     /// <summary>Moves its object back and forth along x between −Reach and +Reach at Speed m/s.</summary>

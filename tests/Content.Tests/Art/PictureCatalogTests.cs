@@ -10,7 +10,8 @@ public class PictureCatalogTests(GeneratedPicturesFixture cache) : IClassFixture
     private static readonly Dictionary<string, (int W, int H)> Expected = BuildExpected();
 
     /// <summary>Pictures that fill their rectangle edge to edge; every other one is a shape on a transparent ground.</summary>
-    private static readonly HashSet<string> FullBleed = ["bg", "park_mode_bg", "interstitial", "poster_0", "poster_1", "poster_2", "poster_3", "dialog_bar"];
+    private static readonly HashSet<string> FullBleed = ["bg", "park_mode_bg", "interstitial", "poster_0", "poster_1", "poster_2", "poster_3", "dialog_bar",
+        "ground_asphalt", "ground_concrete", "ground_grass", "ground_paving", "ground_gravel"];
 
     /// <summary>The gold frame is stretched into a screen-wide line, so its rim runs to the very edge of the picture.</summary>
     private const string EdgeToEdge = "frame_new";
@@ -32,6 +33,8 @@ public class PictureCatalogTests(GeneratedPicturesFixture cache) : IClassFixture
             ["play-off-b"] = (230, 194), ["play-on-b"] = (230, 194), ["steering_wheel"] = (538, 538),
             ["dialog_panel"] = (900, 640), ["dialog_bar"] = (1920, 120),
             ["interstitial"] = (1920, 1080), ["icon"] = (256, 256),
+            ["ground_asphalt"] = (512, 512), ["ground_concrete"] = (512, 512), ["ground_grass"] = (512, 512),
+            ["ground_paving"] = (512, 512), ["ground_gravel"] = (256, 256),
         };
         void Pair(string stem, int w, int h) { d[stem + "-off"] = (w, h); d[stem + "-on"] = (w, h); }
         foreach (var stem in new[] { "play", "rate", "more", "exit" }) Pair(stem, 480, 216);
@@ -122,6 +125,28 @@ public class PictureCatalogTests(GeneratedPicturesFixture cache) : IClassFixture
         Assert.Equal(Expected[name], (cached.Width, cached.Height));
         using var loaded = PictureSheet.Load(cached.Path);
         Assert.True(PictureSheet.MaxDifference(drawn, loaded) <= 1, $"{name}: the cached PNG differs from a fresh drawing");
+    }
+
+    [Theory]
+    [InlineData("ground_asphalt")]
+    [InlineData("ground_concrete")]
+    [InlineData("ground_grass")]
+    [InlineData("ground_paving")]
+    [InlineData("ground_gravel")]
+    public void Ground_pictures_repeat_without_a_seam_and_keep_their_surfaces_tone(string name)
+    {
+        using var drawn = PictureCatalog.Draw(name);
+        int w = drawn.Width, h = drawn.Height;
+        static double Diff(SKColor a, SKColor b) => (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue)) / 3.0;
+        // Across the wrap (last column to first, last row to first) the picture changes no more
+        // than between neighbouring columns and rows inside it.
+        double seam = 0, inside = 0;
+        for (int i = 0; i < h; i++) { seam += Diff(drawn.GetPixel(w - 1, i), drawn.GetPixel(0, i)); inside += Diff(drawn.GetPixel(w / 2 - 1, i), drawn.GetPixel(w / 2, i)); }
+        for (int i = 0; i < w; i++) { seam += Diff(drawn.GetPixel(i, h - 1), drawn.GetPixel(i, 0)); inside += Diff(drawn.GetPixel(i, h / 2 - 1), drawn.GetPixel(i, h / 2)); }
+        Assert.True(seam <= inside * 2.5 + 2 * (w + h), $"{name}: seam {seam / (w + h):F1} against {inside / (w + h):F1} inside");
+        // The material colour is divided by the mean brightness; the picture must be near it.
+        double luma = PictureSheet.Measure(drawn).MeanLuma / 255.0;
+        Assert.InRange(luma, GroundArt.MeanBrightness - 0.1, GroundArt.MeanBrightness + 0.08);
     }
 
     [Theory]

@@ -153,20 +153,35 @@ public sealed class LevelBuilderTests(ITestOutputHelper output)
         Assert.True(statics > 40 * 10, $"{statics} static renderers in 40 levels");
     }
 
-    /// <summary>Prints how long forty levels and the scenery take to build into one scene; the budget for a whole mode scene is 200 ms.</summary>
+    /// <summary>
+    /// Each mode's forty levels and its scenery build into one scene: one root per level, named
+    /// by its number and holding what the level file lays out, and the same scene every time it
+    /// is built. The build time is printed; its budget (200 ms a mode scene) is the scenes
+    /// benchmark's to hold.
+    /// </summary>
     [Fact]
-    public void Build_time_of_a_mode_is_printed()
+    public void The_forty_levels_of_each_mode_build_into_one_scene_the_same_every_time()
     {
         foreach (var mode in LevelTables.Modes)
         {
             var set = LevelFile.LoadMode(mode);
-            Build(s => BuildAll(s, set));
+            Assert.Equal(LevelTables.LevelCount, set.Levels.Count);
+            int first = 0, second = 0;
+            List<string> firstNames = [], secondNames = [];
+            Build(s => { first = BuildAll(s, set); firstNames = LevelRoots(s); });
             var watch = Stopwatch.StartNew();
-            int objects = 0;
-            Build(s => objects = BuildAll(s, set));
-            output.WriteLine($"{mode}: 40 levels and scenery built in {watch.Elapsed.TotalMilliseconds:0} ms ({objects} objects)");
+            Build(s => { second = BuildAll(s, set); secondNames = LevelRoots(s); });
+            output.WriteLine($"{mode}: 40 levels and scenery built in {watch.Elapsed.TotalMilliseconds:0} ms ({second} objects)");
+            Assert.Equal(Enumerable.Range(1, LevelTables.LevelCount).Select(n => "Level " + n), firstNames);
+            Assert.Equal(firstNames, secondNames);
+            Assert.Equal(first, second);
+            // Every level brings more than its root: ground pieces, props, the bay.
+            Assert.True(first > 40 * 5, $"{mode}: only {first} objects for 40 levels and the scenery");
         }
     }
+
+    private static List<string> LevelRoots(Scene s) =>
+        s.FindAny("Levels")!.Children.Select(c => c.Name).ToList();
 
     private static int BuildAll(Scene s, LevelSet set)
     {

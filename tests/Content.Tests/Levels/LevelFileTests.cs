@@ -103,7 +103,7 @@ public sealed class LevelFileTests
     public static TheoryData<string, string> BadInput => new()
     {
         { "mode Blocks\nlevel 1\nstart 0 0 heading 0\nblok 1 2\n",
-            "Blocks.txt:4: unknown item 'blok' (expected one of: mode, level, title, start, road, bend, deck, ramp, line, bay, trigger, block, barrier, cone, parked, wall, kerb, planter, bench, bollard, shop, lamp, tree, pillar, row, arc, axe, gate, pole, traffic, arrow, board, flare, rotator, spinner, blinker, hurdle, drive, reverse)" },
+            "Blocks.txt:4: unknown item 'blok' (items: mode level title start road bend deck ramp line bay trigger row arc axe gate pole traffic arrow board flare rotator spinner blinker hurdle drive reverse; obstacles: block barrier cone parked wall kerb planter bench bollard shop lamp tree pillar)" },
         { "level 1\n", "Blocks.txt:1: expected 'mode NAME' before 'level'" },
         { "mode Trucks\n", "Blocks.txt:1: unknown mode 'Trucks' (expected one of: Blocks, Cars, Cones, Plaza)" },
         { "# nothing\n", "Blocks.txt:1: the file has no 'mode' line" },

@@ -29,7 +29,7 @@ public sealed class ShippedLevelsTests(ITestOutputHelper output)
     public void Start_headings_are_the_ones_the_game_stages_the_levels_at(string mode)
     {
         foreach (var l in Sets.Value[mode].Levels)
-            Assert.Equal(SmoothFollow.StartHeading(mode, l.Number), (int)l.Start.Heading);
+            Assert.Equal(LevelStaging.StartHeading(mode, l.Number), (int)l.Start.Heading);
     }
 
     [Theory]
@@ -86,7 +86,6 @@ public sealed class ShippedLevelsTests(ITestOutputHelper output)
 }
 
 /// <summary>The game's time limits, read through its class-wide lookups (which keep the last limit), so in the game-state collection.</summary>
-[Collection(TestTrack.TestTrackCollection.Name)]
 public sealed class LevelTimeLimitTests
 {
     [Fact]

@@ -9,8 +9,7 @@ using Kerbside.Game;
 
 namespace Kerbside.Content.Tests.Modes;
 
-/// <summary>The four mode scenes as assembled; they set the game's class-wide state, so they share the one collection that does.</summary>
-[Collection(TestTrackCollection.Name)]
+/// <summary>The four mode scenes as assembled.</summary>
 public sealed class ModeSceneTests
 {
     [Theory]
@@ -24,11 +23,11 @@ public sealed class ModeSceneTests
         var f = w.Follow;
 
         Assert.Equal(mode, AppManager.getParkMode());
-        Assert.Equal(40, f.mLevel.Length);
+        Assert.Equal(40, f.Staging.mLevel.Length);
         var faults = new List<string>();
         for (int k = 1; k <= 40; k++)
         {
-            var root = f.mLevel[k - 1];
+            var root = f.Staging.mLevel[k - 1];
             if (root.Name != "Level " + k) faults.Add($"entry {k - 1} is '{root.Name}'");
             if (root.ActiveInHierarchy != (k == level)) faults.Add($"level {k} active: {root.ActiveInHierarchy}");
             if (root.FindChild("start") is null) faults.Add($"level {k} has no start");
@@ -38,8 +37,8 @@ public sealed class ModeSceneTests
         }
         Assert.Empty(faults);
 
-        Assert.Equal(AppManager.AllCarNames, f.CarsArray.Select(t => t.Name));
-        Assert.All(f.CarsArray, t =>
+        Assert.Equal(AppManager.AllCarNames, f.Staging.CarsArray.Select(t => t.Name));
+        Assert.All(f.Staging.CarsArray, t =>
         {
             Assert.Equal(t.Name, t.Tag);
             Assert.False(t.ActiveInHierarchy);
@@ -50,13 +49,13 @@ public sealed class ModeSceneTests
         var car = w.Car!;
         Assert.Equal("Aventador(Clone)", car.Name);
         Assert.Same(car, f.target);
-        Assert.True(Vector3.Distance(f.mLevel[level - 1].FindChild("start")!.Placement.Position, car.Placement.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(f.Staging.mLevel[level - 1].FindChild("start")!.Placement.Position, car.Placement.Position) < 1e-3f);
         Assert.Equal(Angles.Wrap360(LevelTables.StartHeading(mode, level)), car.Placement.EulerAngles.Y, 1);
         Assert.True(AppManager.IS_Trailer_Playing);
 
         Assert.NotNull(f.Owner.GetComponent<SceneCamera>());
         Assert.Equal(ModeScene.ParkingCenter, f.ParkingCenter!.Placement.Position);
-        Assert.Equal(ModeScene.TrafficName, f.AICars!.Name);
+        Assert.Equal(ModeScene.TrafficName, f.Staging.AICars!.Name);
         Assert.Equal(ModeScene.MusicTracks, w.Scene.FindActive(ModeScene.MusicName)!.GetComponent<GamesSounds>()!.mClips.Select(c => c?.Name));
     }
 
@@ -92,7 +91,7 @@ public sealed class ModeSceneTests
     {
         foreach (var mode in LevelTables.Modes)
             for (int k = 1; k <= 40; k++)
-                Assert.Equal(LevelTables.StartHeading(mode, k), SmoothFollow.StartHeading(mode, k));
+                Assert.Equal(LevelTables.StartHeading(mode, k), LevelStaging.StartHeading(mode, k));
     }
 
     [Fact]
@@ -103,8 +102,8 @@ public sealed class ModeSceneTests
         var w = ModeWorld.Load("Blocks", 7);
         Assert.Equal("Blocks", AppManager.getParkMode());
         Assert.Equal(7, SmoothFollow.level);
-        Assert.True(w.Follow.mLevel[6].ActiveSelf);
-        Assert.Equal(0, w.Follow.mAngle);
+        Assert.True(w.Follow.Staging.mLevel[6].ActiveSelf);
+        Assert.Equal(0, w.Follow.Staging.mAngle);
         Assert.Null(ModeScene.StartProblem(1));
         Assert.Null(ModeScene.StartProblem(40));
         Assert.Null(ModeScene.StartProblem(null));
@@ -159,14 +158,14 @@ public sealed class ModeSceneTests
             Assert.Equal(90f, car.Placement.EulerAngles.Y, 1);
             Assert.False(car.GetComponent<PlayerCar_Script>()!.Enabled);
 
-            w.Tap(w.Follow.PlayRect);
+            w.Tap(w.Follow.Intro.PlayRect);
             Assert.False(AppManager.IS_Trailer_Playing);
             Assert.True(car.GetComponent<PlayerCar_Script>()!.Enabled);
             w.Steps(50);
             Assert.Equal(GameState.Play, AppManager.GState);
 
             // Tests may cheat: the car is put straight into the bay.
-            var bay = w.Follow.mLevel[0].FindDescendant("parkarea")!;
+            var bay = w.Follow.Staging.mLevel[0].FindDescendant("parkarea")!;
             car.Placement.SetPositionAndRotation(bay.Placement.Position + new Vector3(0f, 0.05f, 0f), bay.Placement.Rotation);
             Assert.True(w.Host.RunUntil(() => AppManager.GState != GameState.Play, 3f), "the car in the bay did not end the attempt");
             Assert.Equal(GameState.LevelCompleted, AppManager.GState);

@@ -7,14 +7,7 @@ using Kerbside.Game;
 
 namespace Kerbside.Content.Tests.TestTrack;
 
-/// <summary>The test track scene and the car assembly it uses. They set the game's class-wide state, so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TestTrackCollection
-{
-    public const string Name = "Test track (game class-wide state)";
-}
-
-[Collection(TestTrackCollection.Name)]
+/// <summary>The test track scene and the car assembly it uses.</summary>
 public sealed class TestTrackTests
 {
     private static Runtime Load(string carName = "Aventador")
@@ -107,7 +100,7 @@ public sealed class TestTrackTests
         }
         // The left lamp is on the left.
         Assert.True(car.FindChild("LeftIndicator")!.Placement.LocalPosition.X < 0f);
-        Assert.NotSame(template.GetComponent<PlayerCar_Script>()!.trackers, car.GetComponent<PlayerCar_Script>()!.trackers);
+        Assert.NotSame(template.GetComponent<PlayerCar_Script>()!.Tracking.trackers, car.GetComponent<PlayerCar_Script>()!.Tracking.trackers);
     }
 
     [Fact]

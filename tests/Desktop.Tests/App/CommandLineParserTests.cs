@@ -88,8 +88,8 @@ public class CommandLineParserTests
     [InlineData(new[] { "--help" }, 0, "Usage: kerbside", "")]
     [InlineData(new[] { "-h" }, 0, "--screenshots DIR", "")]
     [InlineData(new[] { "--version" }, 0, "kerbside 0.", "")]
-    [InlineData(new[] { "--nope" }, 2, "", "kerbside: unknown option '--nope'\nTry 'kerbside --help' for the options.\n")]
-    [InlineData(new[] { "--size", "0x0" }, 2, "", "kerbside: --size wants WIDTHxHEIGHT (for example 1280x720), not '0x0'\n")]
+    [InlineData(new[] { "--nope" }, 2, "", "kerbside: unknown option '--nope'; try 'kerbside --help' for the options\n")]
+    [InlineData(new[] { "--size", "0x0" }, 2, "", "kerbside: --size wants WIDTHxHEIGHT (for example 1280x720), not '0x0'; try 'kerbside --help' for the options\n")]
     public void TheProgramAnswersWithExitCodesAndMessages(string[] args, int code, string stdout, string stderr)
     {
         var output = new StringWriter { NewLine = "\n" };
@@ -97,7 +97,7 @@ public class CommandLineParserTests
         Assert.Equal(code, Program.Run(args, output, error));
         Assert.Contains(stdout, output.ToString());
         if (stderr.Length == 0) Assert.Equal("", error.ToString());
-        else Assert.StartsWith(stderr, error.ToString());
+        else Assert.Equal(stderr, error.ToString()); // the whole of it: one line
     }
 
     [Fact]

@@ -124,6 +124,60 @@ public sealed class KeyboardOnlyJourneyTests(AssetCacheFixture assets)
             Tap("confirm");
         }
 
+        /// <summary>
+        /// Drives the staged level's route to its bay with the steering keys (or the stick) and the
+        /// accelerator, as a player looking a few metres ahead along the road would: steer towards
+        /// the point 4 m on, keep to a walking pace. Stops once <paramref name="done"/> holds.
+        /// </summary>
+        public void DriveRoute(IReadOnlyList<Kerbside.Content.ParkLevels.RoutePoint> route, Func<bool> done, int frames, string what)
+        {
+            Vector2? last = null;
+            for (int i = 0; i < frames && !done(); i++)
+            {
+                var car = _rt.Scene?.FindActive("Camera")?.GetComponent<SmoothFollow>()?.target;
+                if (car is not null)
+                {
+                    var p = car.Placement.Position;
+                    var at = new Vector2(p.X, p.Z);
+                    var f = car.Placement.Forward;
+                    float speed = last is { } l ? Vector2.Distance(at, l) * 60f : 0f;
+                    last = at;
+                    int near = 0;
+                    for (int k = 1; k < route.Count; k++)
+                        if (Vector2.Distance(route[k].Position, at) < Vector2.Distance(route[near].Position, at)) near = k;
+                    int ahead = near;
+                    while (ahead < route.Count - 1 && Vector2.Distance(route[ahead].Position, at) < 4f) ahead++;
+                    var to = route[ahead].Position - at;
+                    float turn = Wrap(MathF.Atan2(to.X, to.Y) - MathF.Atan2(f.X, f.Z)) * 180f / MathF.PI;
+                    Steer(Math.Clamp(turn / 25f, -1f, 1f));
+                    Accelerate(speed < 2.5f);
+                }
+                Frames(1);
+            }
+            Steer(0f);
+            Accelerate(false);
+            Assert.True(done(), what);
+        }
+
+        private static float Wrap(float a) => MathF.IEEERemainder(a, 2f * MathF.PI);
+
+        private void Steer(float amount)
+        {
+            if (_gamepad)
+            {
+                _pad.Axes[GamepadAxis.LeftX] = amount;
+                return;
+            }
+            SetKey(KeyboardKey.D, amount > 0.2f);
+            SetKey(KeyboardKey.A, amount < -0.2f);
+        }
+
+        private void SetKey(KeyboardKey key, bool down)
+        {
+            if (down && _pad.Keys.Add(key)) _pad.Presses[key] = 1;
+            else if (!down) _pad.Keys.Remove(key);
+        }
+
         public void Until(Func<bool> done, int frames, string what)
         {
             for (int i = 0; i < frames && !done(); i++) Frames(1);
@@ -183,9 +237,9 @@ public sealed class KeyboardOnlyJourneyTests(AssetCacheFixture assets)
         p.Press(640, 521); // the dialog's resume button
         p.Until(() => AppManager.GState == GameState.Play, 60, "the dialog's resume did not resume");
 
-        p.Accelerate(true);
-        p.Until(() => AppManager.GState == GameState.LevelCompleted, 60 * 60, "level 1 was not completed driving straight on");
-        p.Accelerate(false);
+        // Level 1 teaches a bend: the player steers round it into the bay.
+        var route = Kerbside.Content.ParkLevels.LevelFile.LoadMode("Cones").Get(1)!.Waypoints;
+        p.DriveRoute(route, () => AppManager.GState == GameState.LevelCompleted, 60 * 60, "level 1 was not completed driving round its bend");
         p.Frames(120);
         p.Press(808, 526); // the result dialog's menu button
         p.Until(() => Scene() == "LevelsMenu", 600, "the dialog's menu button did not open the level grid");

@@ -152,6 +152,67 @@ public class WheelCarTests
         }
     }
 
+    /// <summary>
+    /// A slope well short of a wall (the game's ramps are about 9°) is ground: all four wheels
+    /// stand on it and carry the car, whose body never touches it. A solver that took slopes
+    /// for walls would leave the car lying on its body box.
+    /// </summary>
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(9f)]
+    [InlineData(25f)]
+    public void On_a_slope_the_car_stands_on_its_four_wheels(float degrees)
+    {
+        SceneObject car = null!;
+        var uphill = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -degrees * MathF.PI / 180f);
+        var rig = new PhysicsRig(s =>
+        {
+            PhysicsRig.Slope(s, degrees);
+            car = TestCar.Build(s, Vector3.Transform(new Vector3(0f, 0.05f, 0f), uphill), uphill);
+            TestCar.Brake(car, 3000f);
+        });
+        var probe = car.AddComponent<ContactProbe>();
+        rig.Seconds(2f);
+        var wheels = TestCar.Wheels(car);
+        Assert.All(wheels, w => Assert.True(w.IsGrounded, $"{w.Owner.Name} is off the ground on a {degrees}° slope"));
+        // Together the wheels carry the weight's share across the slope: 9810 N × cos(slope).
+        float load = wheels.Sum(w => w.Load);
+        float across = 9810f * MathF.Cos(degrees * MathF.PI / 180f);
+        Assert.InRange(load, across * 0.9f, across * 1.1f);
+        Assert.Empty(probe.Collisions);
+    }
+
+    /// <summary>
+    /// Driving from the flat onto a ramp: the front wheels meet the ramp tilted against their
+    /// suspension and must take it for ground, not a wall, so the car climbs it on its wheels.
+    /// </summary>
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(9f)]
+    [InlineData(15f)]
+    public void A_car_drives_from_the_flat_up_a_ramp_on_its_wheels(float degrees)
+    {
+        SceneObject car = null!;
+        var rig = new PhysicsRig(s =>
+        {
+            var flat = s.Create("Flat", new Vector3(0f, -0.5f, -50f));
+            flat.Tag = "Path";
+            flat.AddComponent(new BoxCollider { Size = new Vector3(60f, 1f, 100f) });
+            PhysicsRig.Slope(s, degrees); // rises from z = 0
+            car = TestCar.Build(s, new Vector3(0f, 0.05f, -10f));
+        });
+        var probe = car.AddComponent<ContactProbe>();
+        rig.Seconds(1f);
+        TestCar.Motor(car, 400f);
+        for (int i = 0; i < 1000 && car.Placement.Position.Z < 10f; i++) rig.Frames(1);
+        var p = car.Placement.Position;
+        Assert.True(p.Z >= 10f, $"the car did not get 10 m up the {degrees}° ramp: it is at {p}");
+        float surface = p.Z * MathF.Tan(degrees * MathF.PI / 180f);
+        Assert.InRange(p.Y, surface - 0.1f, surface + 0.2f);
+        Assert.All(TestCar.Wheels(car), w => Assert.True(w.IsGrounded, $"{w.Owner.Name} is off the ramp"));
+        Assert.True(probe.Collisions.Count == 0, $"the body touched {string.Join(", ", probe.Collisions.Select(c => c.Other.Name).Distinct())}");
+    }
+
     [Theory]
     [InlineData(20f)]
     [InlineData(-20f)]

@@ -6,7 +6,6 @@ namespace Kerbside.Game.Tests;
 /// When the game asks for interstitials and shows them: one request as each attempt starts, one
 /// showing a second after the first failing collision if it has loaded, nothing for anything else.
 /// </summary>
-[Collection(GameStateCollection.Name)]
 public sealed class AdPacingTests
 {
     [Fact]

@@ -10,8 +10,8 @@ namespace Kerbside.Game.Tests;
 /// engine sound, lights), and a music object with the game sounds and three tracks. The runtime
 /// plays into a <see cref="RecordingAudioDevice"/> and asks a <see cref="RecordingAdService"/>
 /// in front of the built-in provider. A level starts in its intro (controller off, intro flag
-/// up) until <see cref="Play"/>. Frames are one fixed step (0.02 s). Dispose puts the game's
-/// settings back.
+/// up) until <see cref="Play"/>. Frames are one fixed step (0.02 s). Dispose leaves the
+/// thread's game, settings included.
 /// </summary>
 public sealed class LevelRig : IDisposable
 {
@@ -26,13 +26,10 @@ public sealed class LevelRig : IDisposable
         "slider", "slider_thumb", "camera", "cam", "steering_wheel", "interstitial", "close-off", "close-on",
     };
 
-    private readonly GameSettings _settingsBefore;
-
     public LevelRig(string mode = "Blocks", float adLoadSeconds = 0.5f, string adUnitId = "test-unit", int seed = 7, bool registerEventSounds = true)
     {
-        _settingsBefore = GameSettings.Current;
-        GameSettings.Current = new GameSettings { AdAppId = "test-app", AdUnitId = adUnitId, AdLoadSeconds = adLoadSeconds };
         GameStatics.ResetForFreshProcess();
+        GameSettings.Current = new GameSettings { AdAppId = "test-app", AdUnitId = adUnitId, AdLoadSeconds = adLoadSeconds };
         Mode = mode;
         Provider = new LocalAdService(adLoadSeconds);
         Ads = new RecordingAdService(Provider);
@@ -114,7 +111,7 @@ public sealed class LevelRig : IDisposable
     /// <summary>A tap on the HUD's pause button, seen over the next two frames.</summary>
     public void PressPause()
     {
-        Runtime.Input.ReleaseFinger(Runtime.Input.PressFinger(Controller.pauseRect.Center));
+        Runtime.Input.ReleaseFinger(Runtime.Input.PressFinger(Controller.Hud.pauseRect.Center));
         Host.Run(2);
     }
 
@@ -169,5 +166,5 @@ public sealed class LevelRig : IDisposable
         return car;
     }
 
-    public void Dispose() => GameSettings.Current = _settingsBefore;
+    public void Dispose() => GameStatics.ResetForFreshProcess();
 }

@@ -3,7 +3,6 @@ using Kerbside.Engine;
 namespace Kerbside.Game.Tests;
 
 /// <summary>The car's engine sound: its pitch from the engine speed, and when it is muted.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class EngineSoundTests
 {
     [Theory]
@@ -26,12 +25,12 @@ public sealed class EngineSoundTests
             rig.Host.Step();
             var car = rig.Controller;
             float pitch = rig.Audio.PitchOf(rig.EngineVoice);
-            Assert.Equal(MathF.Min(2f, MathF.Abs(car.EngineRPM / car.MaxEngineRPM) + 1f), pitch, 4);
+            Assert.Equal(MathF.Min(2f, MathF.Abs(car.Drivetrain.EngineRPM / car.Drivetrain.MaxEngineRPM) + 1f), pitch, 4);
             highest = MathF.Max(highest, pitch);
         }
         Assert.True(highest > 1.05f, $"the engine never revved (highest pitch {highest})");
 
-        rig.Controller.MaxEngineRPM = 1e-3f; // any engine speed is now far above the maximum
+        rig.Controller.Drivetrain.MaxEngineRPM = 1e-3f; // any engine speed is now far above the maximum
         rig.Host.Run(5);
         Assert.Equal(2f, rig.Audio.PitchOf(rig.EngineVoice));
         rig.Runtime.Input.ReleaseFinger(finger);

@@ -7,7 +7,6 @@ namespace Kerbside.Game.Tests;
 /// one crash or cheer per attempt. Every scene here is one object with an audio player (carrying
 /// the track "scene_track", as the menu scenes give theirs) and the game sounds with three tracks.
 /// </summary>
-[Collection(GameStateCollection.Name)]
 public sealed class GamesSoundsTests
 {
     private static readonly string[] AllScenes = { "MainMenu", "ParkingModes", "Car-Selection", "LevelsMenu", "Blocks", "Cars", "Cones", "Plaza" };

@@ -4,7 +4,6 @@ using Kerbside.Engine;
 namespace Kerbside.Game.Tests;
 
 /// <summary>Every button of the front-end screens, and their back key, starts "menu_click" once on the screen's own player.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class MenuClickTests
 {
     private const int W = 1280, H = 720;

@@ -3,7 +3,6 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game.Tests;
 
-[Collection(GameStateCollection.Name)]
 public sealed class CarViewsTests
 {
     private static Vector3 Forward(SceneObject o) => o.Placement.Forward;
@@ -27,19 +26,19 @@ public sealed class CarViewsTests
         };
         foreach (var (next, pos, look) in expected)
         {
-            c.setCameraView();
-            Assert.Equal(next, c.cameraCurrentView);
+            c.Views.setCameraView();
+            Assert.Equal(next, c.Views.cameraCurrentView);
             Assert.True(Vector3.Distance(pos, cam.Placement.Position) < 1e-3f, $"{next}: {cam.Placement.Position}");
             Assert.True(Vector3.Dot(look, Forward(cam)) > 0.999f, $"{next}: looks along {Forward(cam)}");
             Assert.False(follow.Enabled);
             Assert.True(lens.Enabled);
         }
-        c.setCameraView();
-        Assert.Equal(PlayerCar_Script.eCameraAngles.Normal, c.cameraCurrentView);
+        c.Views.setCameraView();
+        Assert.Equal(PlayerCar_Script.eCameraAngles.Normal, c.Views.cameraCurrentView);
         Assert.True(follow.Enabled);
         Assert.False(lens.Enabled);
-        c.setCameraView();
-        Assert.Equal(PlayerCar_Script.eCameraAngles.Diagnol, c.cameraCurrentView);
+        c.Views.setCameraView();
+        Assert.Equal(PlayerCar_Script.eCameraAngles.Diagnol, c.Views.cameraCurrentView);
     }
 
     [Fact]
@@ -47,7 +46,7 @@ public sealed class CarViewsTests
     {
         var w = DrivingWorld.Start();
         var cam = w.Car.FindChild("Camera")!;
-        w.Controller.setCameraView(); // Normal
+        w.Controller.Views.setCameraView(); // Normal
         w.Car.Placement.Position = new Vector3(10f, 0f, 0f);
         Assert.True(Vector3.Distance(new Vector3(10, 10, -12), cam.Placement.Position) < 1e-3f);
     }
@@ -62,8 +61,8 @@ public sealed class CarViewsTests
     {
         var w = DrivingWorld.Start(new DrivingWorld.Options { Mode = mode, Level = level });
         var cam = w.Car.FindChild("Camera")!;
-        w.Controller.adJustCameraView();
-        Assert.Equal(view, w.Controller.cameraCurrentView);
+        w.Controller.Views.adJustCameraView();
+        Assert.Equal(view, w.Controller.Views.cameraCurrentView);
         if (mode == 1 && level == 31)
             Assert.True(Vector3.Distance(new Vector3(0, 4, -9), cam.Placement.Position) < 1e-3f);
     }

@@ -3,7 +3,6 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game.Tests;
 
-[Collection(GameStateCollection.Name)]
 public sealed class FollowCameraTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Kerbside.Engine;
 namespace Kerbside.Game.Tests;
 
 /// <summary>Completion, failure and time over of an attempt, and what they save and request.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class AttemptEndTests
 {
     private static void Enter(DrivingWorld w, string name)
@@ -34,8 +33,8 @@ public sealed class AttemptEndTests
         Assert.False(w.Steering.Enabled);
         Assert.True(w.Sound.Mute);
 
-        w.Controller.seconds_left = 5;
-        w.Controller.minuts_left = 0;
+        w.Controller.Rules.seconds_left = 5;
+        w.Controller.Rules.minuts_left = 0;
         Enter(w, "LevelComplete");
         Assert.Equal(700, AppManager.getLevelScore(1));
         Assert.Equal(GameState.LevelCompleted, AppManager.GState);

@@ -2,7 +2,6 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game.Tests;
 
-[Collection(GameStateCollection.Name)]
 public sealed class ClockTests
 {
     [Theory]
@@ -16,9 +15,9 @@ public sealed class ClockTests
     [InlineData(-20f, -1, -20, "0:00")]  // an intro longer than the limit
     public void Clock_values_and_text(float left, int minutes, int seconds, string text)
     {
-        PlayerCar_Script.SplitClock(left, out int m, out int s);
+        AttemptRules.SplitClock(left, out int m, out int s);
         Assert.Equal((minutes, seconds), (m, s));
-        Assert.Equal(text, PlayerCar_Script.ClockText(m, s));
+        Assert.Equal(text, AttemptRules.ClockText(m, s));
     }
 
     [Fact]
@@ -26,7 +25,7 @@ public sealed class ClockTests
     {
         PlayerCar_Script.LevelTimer = 150;
         PlayerCar_Script.timeLeft = 150f - 30.3f;
-        PlayerCar_Script.UpdateTimer(45.8f);
+        AttemptRules.UpdateTimer(45.8f);
         Assert.Equal(165, PlayerCar_Script.LevelTimer);
         Assert.Equal(119.2f, PlayerCar_Script.LevelTimer - 45.8f, 3);
     }
@@ -50,8 +49,8 @@ public sealed class ClockTests
     {
         var world = DrivingWorld.Start(new DrivingWorld.Options { IntroSeconds = 10f });
         Assert.Equal(150, PlayerCar_Script.LevelTimer);
-        Assert.Equal(2, world.Controller.minuts_left);
-        Assert.InRange(world.Controller.seconds_left, 19, 20);
+        Assert.Equal(2, world.Controller.Rules.minuts_left);
+        Assert.InRange(world.Controller.Rules.seconds_left, 19, 20);
         Assert.Contains(world.Runtime.Gui.DrawList.Texts(), t => t is "2:20" or "2:19");
     }
 

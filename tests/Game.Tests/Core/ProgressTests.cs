@@ -2,7 +2,6 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game.Tests;
 
-[Collection(GameStateCollection.Name)]
 public sealed class ProgressTests
 {
     private readonly Runtime _runtime = new(new RuntimeOptions());

@@ -1,6 +1,5 @@
 namespace Kerbside.Game.Tests;
 
-[Collection(GameStateCollection.Name)]
 public sealed class RegistryAndRatingTests
 {
     public RegistryAndRatingTests() => GameStatics.ResetForFreshProcess();
@@ -26,13 +25,16 @@ public sealed class RegistryAndRatingTests
     }
 
     [Fact]
-    public void An_unknown_mode_keeps_the_chosen_mode_and_names_compare_by_text()
+    public void An_unknown_mode_keeps_the_chosen_mode_and_the_rating_reads_its_time_limits()
     {
         Assert.Equal("Plaza", AppManager.getParkMode());
         AppManager.setParkModes(2);
         AppManager.setParkModes(4);
         Assert.Equal("Cones", AppManager.getParkMode());
-        Assert.Equal(new string("Cones".ToCharArray()), AppManager.getParkMode());
+        // 750 points are 150 s left: half of Cones level 20's 300 s, and 71 % of Plaza level 20's 210 s.
+        Assert.Equal(50, AppManager.getLevelStar(750, 20));
+        AppManager.setParkModes(3);
+        Assert.Equal(71, AppManager.getLevelStar(750, 20));
     }
 
     [Theory]

@@ -2,7 +2,6 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game.Tests;
 
-[Collection(GameStateCollection.Name)]
 public sealed class RestartTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kerbside-restart-" + Guid.NewGuid().ToString("N"));

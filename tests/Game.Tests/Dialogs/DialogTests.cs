@@ -3,7 +3,6 @@ using Kerbside.Engine.Physics;
 
 namespace Kerbside.Game.Tests;
 
-[Collection(GameStateCollection.Name)]
 public sealed class DialogTests
 {
     /// <summary>A level of "Blocks" (level 1: 150 s) with the Aventador and every level unlocked, past the intro.</summary>

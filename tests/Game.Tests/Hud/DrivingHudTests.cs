@@ -3,7 +3,6 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game.Tests;
 
-[Collection(GameStateCollection.Name)]
 public sealed class DrivingHudTests
 {
     [Fact]
@@ -18,22 +17,22 @@ public sealed class DrivingHudTests
             ("accelerate", R(850, 390, 100, 180), PlayerCar_Script.btnForwardRect),
             ("gear", R(820, 192, 180, 180), PlayerCar_Script.tglbtnParkingRect),
             ("brake", R(620, 492, 200, 72), PlayerCar_Script.btnBrakeRect),
-            ("pause", R(10, 0.6f, 90, 90), c.pauseRect),
-            ("level", R(10, 84, 150, 60), c.LevelNumberRect),
-            ("speed slider", R(640, 21.9f, 190, 30), c.SpeedSliderRect),
-            ("speed icon", R(585, 2.4f, 70, 70), c.SpeedIconRect),
-            ("clock", R(860, 60, 140, 60), c.TimeRect),
-            ("camera", R(880, 8.4f, 100, 60), f.CameraRect),
-            ("camera slider", R(180, 21.9f, 190, 30), f.CamSliderRect),
-            ("camera icon", R(125, 0, 70, 70), f.CamIconRect),
+            ("pause", R(10, 0.6f, 90, 90), c.Hud.pauseRect),
+            ("level", R(10, 84, 150, 60), c.Hud.LevelNumberRect),
+            ("speed slider", R(640, 21.9f, 190, 30), c.Hud.SpeedSliderRect),
+            ("speed icon", R(585, 2.4f, 70, 70), c.Hud.SpeedIconRect),
+            ("clock", R(860, 60, 140, 60), c.Hud.TimeRect),
+            ("camera", R(880, 8.4f, 100, 60), f.Controls.CameraRect),
+            ("camera slider", R(180, 21.9f, 190, 30), f.Controls.CamSliderRect),
+            ("camera icon", R(125, 0, 70, 70), f.Controls.CamIconRect),
         };
         foreach (var (name, want, got) in expected)
         {
             Assert.True(Near(want.X, got.X) && Near(want.Y, got.Y) && Near(want.Width, got.Width) && Near(want.Height, got.Height),
                 $"{name}: {got} != {want}");
         }
-        Assert.Equal(33f, c.SliderThumb.FixedWidth, 3);
-        Assert.Equal(33f, f.SliderThumb.FixedHeight, 3);
+        Assert.Equal(33f, c.Hud.SliderThumb.FixedWidth, 3);
+        Assert.Equal(33f, f.Controls.SliderThumb.FixedHeight, 3);
     }
 
     private static bool Near(float a, float b) => MathF.Abs(a - b) < 1e-3f;
@@ -63,7 +62,7 @@ public sealed class DrivingHudTests
         var w = DrivingWorld.Start();
         w.Press(PlayerCar_Script.btnForwardRect);
         w.Steps(1);
-        w.Tap(w.Controller.pauseRect);
+        w.Tap(w.Controller.Hud.pauseRect);
         Assert.Equal(GameState.GamePaused, AppManager.GState);
         Assert.True(w.Body.IsSleeping);
         Assert.False(w.Steering.Enabled);
@@ -81,20 +80,20 @@ public sealed class DrivingHudTests
     {
         var w = DrivingWorld.Start(new DrivingWorld.Options { CarId = 7 }); // "Passied" in "Blocks": 1500
         var c = w.Controller;
-        Assert.Equal((500f, 2500f, 1500f), (c.EngineTorqueMin, c.EngineTorqueMax, c.Last_Engine_Torque));
+        Assert.Equal((500f, 2500f, 1500f), (c.Drivetrain.EngineTorqueMin, c.Drivetrain.EngineTorqueMax, c.Drivetrain.Last_Engine_Torque));
         w.Steps(5);
-        Assert.Equal(1500f, c.EngineTorque); // passes without interaction change nothing
+        Assert.Equal(1500f, c.Drivetrain.EngineTorque); // passes without interaction change nothing
 
-        var r = c.SpeedSliderRect;
+        var r = c.Hud.SpeedSliderRect;
         var f = w.Press(new Vector2(r.X + 1f, r.Center.Y));
         w.Steps(1);
         w.Input.MoveFinger(f, new Vector2(r.XMax + 40f, r.Center.Y));
         w.Steps(5); // resting at the right end
-        Assert.Equal(2550f, c.EngineTorque);
+        Assert.Equal(2550f, c.Drivetrain.EngineTorque);
         w.Release(f);
         w.Steps(3);
-        Assert.Equal(2550f, c.EngineTorque);
-        Assert.Equal(2550f, c.Last_Engine_Torque);
+        Assert.Equal(2550f, c.Drivetrain.EngineTorque);
+        Assert.Equal(2550f, c.Drivetrain.Last_Engine_Torque);
     }
 
     [Fact]
@@ -105,13 +104,13 @@ public sealed class DrivingHudTests
         f.adJustCameraView();
         Assert.Equal(SmoothFollow.eCameraAngles.TopView, f.cameraCurrentView);
         float distance = f.distance;
-        var r = f.CamSliderRect;
+        var r = f.Controls.CamSliderRect;
         w.Release(w.Press(new Vector2(r.XMax - 1f, r.Center.Y)));
         w.Steps(2);
         Assert.Equal(32f, f.height, 2);
         Assert.Equal(distance, f.distance);
 
-        w.Tap(f.CameraRect); // on to the right view: the slider edits the distance, up to 22
+        w.Tap(f.Controls.CameraRect); // on to the right view: the slider edits the distance, up to 22
         Assert.Equal(SmoothFollow.eCameraAngles.RightView, f.cameraCurrentView);
         w.Release(w.Press(new Vector2(r.X + 1f, r.Center.Y)));
         w.Steps(2);

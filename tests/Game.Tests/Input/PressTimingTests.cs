@@ -8,7 +8,6 @@ namespace Kerbside.Game.Tests;
 /// as the desktop input does from raylib's key queue. Every press must reach the car's fixed-step
 /// touch tracking exactly once, and nothing may stay held once the keys are up, pauses included.
 /// </summary>
-[Collection(GameStateCollection.Name)]
 public sealed class PressTimingTests
 {
     public static readonly int[] Rates = [10, 30, 60, 144, 240, 360];
@@ -54,7 +53,7 @@ public sealed class PressTimingTests
 
         protected override void FixedStep()
         {
-            foreach (var t in Car!.trackers)
+            foreach (var t in Car!.Tracking.trackers)
             {
                 if (t.moveForward || t.moveBackward) Accelerator.Add(t);
                 if (t.brake) Brake.Add(t);
@@ -107,7 +106,7 @@ public sealed class PressTimingTests
         Assert.Equal(GameState.Play, AppManager.GState); // and the second tap resumed
         // Nothing stays held: no finger left, pedals up, the wheel let go and back at the centre.
         Assert.Equal(0, w.Input.LiveFingerCount);
-        Assert.Empty(w.Controller.trackers);
+        Assert.Empty(w.Controller.Tracking.trackers);
         Assert.False(PlayerCar_Script.ForwardButtonPressed);
         Assert.False(PlayerCar_Script.BrakeButtonPressed);
         Assert.Equal(0f, PlayerCar_Script.simplevaue);
@@ -153,5 +152,38 @@ public sealed class PressTimingTests
         Assert.False(TouchSteering.wheelBeingHeld);
         Frames(400, 1f);
         Assert.Equal(-500f, w.Steering.wheelAngle, 1f); // full lock right
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pedal_finger_that_comes_down_as_the_car_starts_is_tracked(bool tapped)
+    {
+        DrivingWorld.Start(); // a level like this one, to read where its accelerator is
+        var pedal = PlayerCar_Script.btnForwardRect;
+        int finger = -1;
+        var w = DrivingWorld.Start(new DrivingWorld.Options
+        {
+            KeepStatics = true,
+            IntroSeconds = 0.5f,
+            AtPlay = d =>
+            {
+                finger = d.Press(pedal); // before the car has laid its HUD out
+                if (tapped) d.Release(finger);
+            },
+        });
+        Assert.Equal(pedal, PlayerCar_Script.btnForwardRect);
+        Assert.True(PlayerCar_Script.ForwardButtonPressed); // taken by the car's very first fixed step, a tap too
+        w.Steps(3);
+        if (!tapped)
+        {
+            Assert.True(PlayerCar_Script.ForwardButtonPressed);
+            Assert.Equal(-0.35f, PlayerCar_Script.simplevaue);
+            w.Release(finger);
+            w.Steps(3);
+        }
+        Assert.False(PlayerCar_Script.ForwardButtonPressed);
+        Assert.Equal(0f, PlayerCar_Script.simplevaue);
+        Assert.Equal(0, w.Input.LiveFingerCount);
     }
 }

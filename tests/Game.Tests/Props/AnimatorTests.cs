@@ -4,7 +4,6 @@ using Kerbside.Engine;
 namespace Kerbside.Game.Tests.Props;
 
 /// <summary>The scenery animators: quarter turn, steady turn, colour cycle, car board, bobbing arrow, flares.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class AnimatorTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using static Kerbside.Game.AxeScript;
 namespace Kerbside.Game.Tests.Props;
 
 /// <summary>The motion an axe performs for each scene and level, and when it stops.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class AxeMotionTests
 {
     // A tilted, turned start attitude, so that turns about own and world axes give different results.

@@ -4,7 +4,6 @@ using Kerbside.Engine;
 namespace Kerbside.Game.Tests.Props;
 
 /// <summary>The pendulum's turning points and wrap, the shuttle's turns, and the timed swing's easing.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class AxeSwingTests
 {
     private static (PropWorld World, SceneObject Axe, AxeScript Script) Pendulum(float startPitch, int speed, float frame = 0.02f)

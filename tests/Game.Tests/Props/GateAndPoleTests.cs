@@ -4,7 +4,6 @@ using Kerbside.Engine;
 namespace Kerbside.Game.Tests.Props;
 
 /// <summary>Gates and poles open while the player's car is near and close when it leaves.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class GateAndPoleTests
 {
     private sealed record Rig(PropWorld World, SceneObject Car, SceneObject Gate, SceneObject Pole);

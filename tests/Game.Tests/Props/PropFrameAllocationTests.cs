@@ -5,7 +5,7 @@ using Kerbside.Engine.Navigation;
 namespace Kerbside.Game.Tests.Props;
 
 /// <summary>A level full of moving props runs its frames without making garbage.</summary>
-[Collection(GameStateCollection.Name)]
+[Collection(AllocationMeasurements.Name)]
 public sealed class PropFrameAllocationTests
 {
     [Theory]

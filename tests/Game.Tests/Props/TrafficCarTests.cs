@@ -6,7 +6,6 @@ using Kerbside.Engine.Physics;
 namespace Kerbside.Game.Tests.Props;
 
 /// <summary>Traffic cars drive to their marker, turn back within 6 units, and hover when the ends are close.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class TrafficCarTests
 {
     private sealed record Rig(PropWorld World, SceneObject Car, SceneObject Marker, AICar Driver, NavAgent Agent);

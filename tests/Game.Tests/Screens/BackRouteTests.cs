@@ -3,7 +3,6 @@ using Kerbside.Engine;
 namespace Kerbside.Game.Tests.Screens;
 
 /// <summary>The back key and the back buttons go one screen back at once; on the main menu the key quits.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class BackRouteTests
 {
     [Theory]

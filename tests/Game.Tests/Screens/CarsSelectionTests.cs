@@ -3,7 +3,6 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game.Tests.Screens;
 
-[Collection(GameStateCollection.Name)]
 public sealed class CarsSelectionTests
 {
     private static (ScreenRig Rig, CarsSelection Shop) Open(ScreenRig? rig = null)

@@ -57,6 +57,12 @@ public sealed class GameSettingsTests : IDisposable
     [InlineData("adAppId", "\"\"")]
     [InlineData("adUnitId", "\"unit\\nInjected: yes\"")]
     [InlineData("adLoadSeconds", "\"soon\"")]
+    // Addresses the link opener refuses are refused on reading too (one rule for both).
+    [InlineData("privacyPolicyUrl", "\"https://user:password@kerbside.example.org/privacy\"")]
+    [InlineData("publisherUrl", "\"https://kerbside.example.org/our games\"")]
+    [InlineData("probeUrl", "\"https://example.org/\\\"quoted\\\"\"")]
+    [InlineData("storeUrl", "\"https://kerbside.example.org/`id`/{package}\"")]
+    [InlineData("privacyPolicyUrl", "\"https://kerbside.example.org/it's\"")]
     public void A_value_of_the_wrong_form_is_reported_and_only_that_default_stays(string key, string json)
     {
         var s = LoadText($"{{ \"{key}\": {json}, \"publisherUrl2\": 1, \"packageId\": \"com.example.ok\" }}");
@@ -69,6 +75,18 @@ public sealed class GameSettingsTests : IDisposable
         Assert.Equal(Defaults.AdUnitId, s.AdUnitId);
         Assert.Equal(Defaults.AdLoadSeconds, s.AdLoadSeconds);
         Assert.Contains(_log.Recent, l => l.Contains($"'{key}'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_address_longer_than_the_opener_takes_is_refused_on_reading()
+    {
+        string longest = "https://kerbside.example.org/" + new string('a', WebAddress.MaxLength - 29);
+        Assert.Equal(WebAddress.MaxLength, longest.Length);
+        Assert.Equal(longest, LoadText($"{{ \"publisherUrl\": \"{longest}\" }}").PublisherUrl);
+
+        var s = LoadText($"{{ \"publisherUrl\": \"{longest}a\" }}");
+        Assert.Equal(Defaults.PublisherUrl, s.PublisherUrl);
+        Assert.Contains(_log.Recent, l => l.Contains("'publisherUrl' is not an address the game opens", StringComparison.Ordinal));
     }
 
     [Fact]

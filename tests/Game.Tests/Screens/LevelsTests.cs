@@ -2,7 +2,6 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game.Tests.Screens;
 
-[Collection(GameStateCollection.Name)]
 public sealed class LevelsTests
 {
     private static readonly float[] Columns = { 0.13f, 0.33f, 0.53f, 0.73f };

@@ -3,7 +3,6 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game.Tests.Screens;
 
-[Collection(GameStateCollection.Name)]
 public sealed class MainMenuTests
 {
     private static readonly Vector2 Nowhere = new(640, 400);

@@ -3,7 +3,6 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game.Tests.Screens;
 
-[Collection(GameStateCollection.Name)]
 public sealed class ParkingModesTests
 {
     private static (ScreenRig Rig, ParkingModes Screen) Open(int width = 1280, int height = 720)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Kerbside.Game.Tests.Screens;
 
 /// <summary>A screen left alone, or with the mouse resting over it, draws every frame without making garbage.</summary>
-[Collection(GameStateCollection.Name)]
+[Collection(AllocationMeasurements.Name)]
 public sealed class ScreenFrameAllocationTests
 {
     [Theory]

@@ -2,7 +2,6 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game.Tests;
 
-[Collection(GameStateCollection.Name)]
 public sealed class IntroTests
 {
     private static void Near(Rect expected, Rect actual)
@@ -18,18 +17,18 @@ public sealed class IntroTests
     {
         var s = StagedScene.Load(new() { Width = 1280, Height = 720 });
         var f = s.Follow;
-        Near(new Rect(550.4f, 576f, 153.6f, 100.8f), f.LevelRect);
-        Near(new Rect(486.4f, 576f, 102.4f, 100.8f), f.PrevRect);
-        Near(new Rect(665.6f, 576f, 102.4f, 100.8f), f.NextRect);
-        Near(new Rect(1088f, 576f, 153.6f, 129.6f), f.PlayRect);
-        Near(new Rect(972.8f, 72f, 281.6f, 216f), f.LockRect);
+        Near(new Rect(550.4f, 576f, 153.6f, 100.8f), f.Intro.LevelRect);
+        Near(new Rect(486.4f, 576f, 102.4f, 100.8f), f.Intro.PrevRect);
+        Near(new Rect(665.6f, 576f, 102.4f, 100.8f), f.Intro.NextRect);
+        Near(new Rect(1088f, 576f, 153.6f, 129.6f), f.Intro.PlayRect);
+        Near(new Rect(972.8f, 72f, 281.6f, 216f), f.Intro.LockRect);
 
         var stars = s.Drawn("off-stars");
         Assert.Equal(3, stars.Count);
         Near(new Rect(25.6f, 72f, 64f, 72f), stars[0]);
         Near(new Rect(76.8f, 72f, 64f, 72f), stars[1]);
         Near(new Rect(128f, 72f, 64f, 72f), stars[2]);
-        Near(f.LevelRect, s.Drawn("frame_new").Single());
+        Near(f.Intro.LevelRect, s.Drawn("frame_new").Single());
     }
 
     [Fact]
@@ -37,7 +36,7 @@ public sealed class IntroTests
     {
         var s = StagedScene.Load(new() { Mode = "Plaza", Level = 7 });
         Assert.Contains("Level\n7", s.Runtime.Gui.DrawList.Texts());
-        var style = s.Follow.LevelNumberStyle;
+        var style = s.Follow.Intro.LevelNumberStyle;
         Assert.Equal(("K.O. Activista Font", 20, Align.Center), (style.Font, style.FontSize, style.Alignment));
         Assert.Equal(new Rgba(1f, 235f / 255f, 4f / 255f, 1f), style.Normal.TextColor);
     }
@@ -59,7 +58,7 @@ public sealed class IntroTests
 
         Assert.Equal(playable, s.Drawn("play-off-b").Count == 1);
         Assert.Equal(!playable, s.Drawn("locked").Count == 1);
-        if (!playable) Near(s.Follow.LockRect, s.Drawn("locked")[0]);
+        if (!playable) Near(s.Follow.Intro.LockRect, s.Drawn("locked")[0]);
 
         // A locked level has no play button to press.
         s.Play();

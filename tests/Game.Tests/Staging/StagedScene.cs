@@ -24,9 +24,9 @@ public sealed class StagedScene
     public Scene Scene => Runtime.Scene!;
     public SmoothFollow Follow => Scene.FindActive("Camera")!.GetComponent<SmoothFollow>()!;
     public UIScript Dialog => Scene.FindActive("Dialogs")!.GetComponent<UIScript>()!;
-    public SceneObject AICars => Follow.AICars!;
-    public SceneObject[] Levels => Follow.mLevel;
-    public SceneObject Template(string car) => Follow.CarsArray.First(t => t.Name == car);
+    public SceneObject AICars => Follow.Staging.AICars!;
+    public SceneObject[] Levels => Follow.Staging.mLevel;
+    public SceneObject Template(string car) => Follow.Staging.CarsArray.First(t => t.Name == car);
 
     /// <summary>The placed car: the one active object tagged with the chosen car.</summary>
     public SceneObject? Car => Scene.FindWithTag(AppManager.GetCarTag());
@@ -99,10 +99,10 @@ public sealed class StagedScene
         var camera = scene.Create("Camera", new Vector3(0f, 12f, -20f));
         camera.AddComponent<SceneCamera>();
         var follow = camera.AddComponent<SmoothFollow>();
-        follow.mLevel = levels;
-        follow.CarsArray = templates.ToArray();
+        follow.Staging.mLevel = levels;
+        follow.Staging.CarsArray = templates.ToArray();
         follow.ParkingCenter = scene.Create("ParkingCenter", new Vector3(0f, 0f, 30f));
-        follow.AICars = scene.Create("AICars");
+        follow.Staging.AICars = scene.Create("AICars");
 
         var dialogs = scene.Create("Dialogs");
         var ui = dialogs.AddComponent<UIScript>();
@@ -192,7 +192,7 @@ public sealed class StagedScene
     public void Tap(SceneObject button) => Tap(button.GetComponent<UiButton>()!.Rect);
 
     /// <summary>Presses play on the intro.</summary>
-    public void Play() => Tap(Follow.PlayRect);
+    public void Play() => Tap(Follow.Intro.PlayRect);
 
     /// <summary>The rectangles of the pictures of that name drawn in the last frame, in drawing order.</summary>
     public List<Rect> Drawn(string picture)

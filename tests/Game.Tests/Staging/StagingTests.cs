@@ -3,7 +3,6 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game.Tests;
 
-[Collection(GameStateCollection.Name)]
 public sealed class StagingTests
 {
     [Theory]
@@ -19,7 +18,7 @@ public sealed class StagingTests
 
         for (int k = 1; k <= 40; k++) Assert.Equal(k == level, s.Levels[k - 1].ActiveSelf);
         Assert.Equal(level, SmoothFollow.level);
-        Assert.Equal(heading, s.Follow.mAngle);
+        Assert.Equal(heading, s.Follow.Staging.mAngle);
         var car = s.Car!;
         Assert.Equal("Lingo(Clone)", car.Name);
         Assert.Same(car, s.Follow.target);
@@ -42,7 +41,7 @@ public sealed class StagingTests
         MainMenu.IsSoundOn = soundOn;
         var s = StagedScene.Load(new() { Mode = "Cars", Level = 3, KeepStatics = true });
         Assert.Equal(muted, s.Car!.GetComponent<AudioPlayer>()!.Mute);
-        s.Follow.StageCurrentLevel(); // re-staging from the intro places a new car
+        s.Follow.Staging.StageCurrentLevel(); // re-staging from the intro places a new car
         Assert.Equal(muted, s.Car!.GetComponent<AudioPlayer>()!.Mute);
     }
 
@@ -51,7 +50,7 @@ public sealed class StagingTests
     {
         var s = StagedScene.Load(new() { Mode = "Cones", Level = 5 });
         s.Runtime.Clock.Scale = 0f;
-        s.Follow.StageCurrentLevel();
+        s.Follow.Staging.StageCurrentLevel();
         Assert.Equal(1f, s.Runtime.Clock.Scale);
         Assert.Equal(SmoothFollow.eCameraAngles.TopView, s.Follow.cameraCurrentView);
     }
@@ -76,7 +75,7 @@ public sealed class StagingTests
         var car = s.Car!;
         var rend = (holder is null ? car : car.FindChild(holder)!).GetComponent<MeshRenderer>()!;
 
-        Assert.Same(rend, s.Follow.rend);
+        Assert.Same(rend, s.Follow.Staging.rend);
         for (int i = 0; i < rend.MaterialCount; i++)
             Assert.Equal(i == index ? paint : Original(rend.SharedMaterials[i]), rend.SharedMaterials[i].Color);
         Assert.Equal(shared, !rend.OwnsMaterial(index));
@@ -105,7 +104,7 @@ public sealed class StagingTests
     {
         var s = StagedScene.Load(new() { CarId = carId, Paint = new Rgba(0f, 1f, 0f, 1f) });
         Assert.NotNull(s.Car);
-        Assert.Null(s.Follow.rend);
+        Assert.Null(s.Follow.Staging.rend);
         Assert.All(s.Scene.AllObjects().SelectMany(o => o.Components.OfType<MeshRenderer>()).SelectMany(r => r.SharedMaterials),
             m => Assert.NotEqual(new Rgba(0f, 1f, 0f, 1f), m.Color));
     }
@@ -118,9 +117,9 @@ public sealed class StagingTests
     {
         // CarColor is all zeros until the player picks a paint: painting with it would hide the body.
         var s = StagedScene.Load(new() { CarId = carId, Paint = new Rgba(0f, 0f, 0f, 0f) });
-        Assert.NotNull(s.Follow.rend);
-        Assert.All(s.Follow.rend!.SharedMaterials, m => Assert.NotEqual(0f, m.Color.A));
-        Assert.Contains(s.Follow.rend.SharedMaterials, m => m.Color == StagedScene.Factory);
+        Assert.NotNull(s.Follow.Staging.rend);
+        Assert.All(s.Follow.Staging.rend!.SharedMaterials, m => Assert.NotEqual(0f, m.Color.A));
+        Assert.Contains(s.Follow.Staging.rend.SharedMaterials, m => m.Color == StagedScene.Factory);
     }
 
     [Fact]
@@ -138,7 +137,7 @@ public sealed class StagingTests
     {
         var s = StagedScene.Load(new() { Mode = "Cones", Level = 4, CarId = 3 });
         var first = s.Car!;
-        s.Tap(s.Follow.NextRect);
+        s.Tap(s.Follow.Intro.NextRect);
 
         Assert.Equal(5, AppManager.CurrentLevel);
         Assert.Equal(5, SmoothFollow.level);
@@ -148,8 +147,8 @@ public sealed class StagingTests
         Assert.True(Vector3.Distance(StagedScene.StartOf(5), s.Car!.Placement.Position) < 1e-4f);
         Assert.Equal(180f, s.Car.Placement.EulerAngles.Y, 2);
 
-        s.Tap(s.Follow.PrevRect);
-        s.Tap(s.Follow.PrevRect);
+        s.Tap(s.Follow.Intro.PrevRect);
+        s.Tap(s.Follow.Intro.PrevRect);
         Assert.Equal(3, AppManager.CurrentLevel);
         Assert.Equal(new[] { 2 }, Enumerable.Range(0, 40).Where(i => s.Levels[i].ActiveSelf));
         Assert.Equal(1, s.PlacedCars());
@@ -163,7 +162,7 @@ public sealed class StagingTests
     {
         var s = StagedScene.Load(new() { Level = level });
         var car = s.Car!;
-        s.Tap(button == "prev" ? s.Follow.PrevRect : s.Follow.NextRect);
+        s.Tap(button == "prev" ? s.Follow.Intro.PrevRect : s.Follow.Intro.NextRect);
         Assert.Equal(level, AppManager.CurrentLevel);
         Assert.Same(car, s.Car);
         Assert.False(car.IsDestroyed);

@@ -3,7 +3,7 @@ using Kerbside.Engine;
 namespace Kerbside.Game.Tests;
 
 /// <summary>The intro and the dialogs are redrawn every frame; a frame that only redraws them must not allocate.</summary>
-[Collection(GameStateCollection.Name)]
+[Collection(AllocationMeasurements.Name)]
 public sealed class SteadyFrameTests
 {
     private static long AllocatedOver(StagedScene s, int frames)

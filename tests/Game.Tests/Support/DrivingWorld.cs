@@ -51,6 +51,8 @@ public sealed class DrivingWorld
         public IAdService? Ads { get; init; }
         /// <summary>Keeps the class-wide state as it is (a second level in the same process).</summary>
         public bool KeepStatics { get; init; }
+        /// <summary>Runs in the frame the intro's play button is pressed, right after it (with an intro only).</summary>
+        public Action<DrivingWorld>? AtPlay { get; init; }
     }
 
     public static DrivingWorld Start(Options? o = null)
@@ -90,6 +92,7 @@ public sealed class DrivingWorld
             world.Steering.Enabled = false;
             world.Host.RunSeconds(o.IntroSeconds);
             world.Play();
+            o.AtPlay?.Invoke(world);
         }
         world.Host.Step(); // starts every behaviour
         return world;

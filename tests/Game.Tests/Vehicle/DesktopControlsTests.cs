@@ -3,7 +3,6 @@ using Kerbside.Engine;
 namespace Kerbside.Game.Tests;
 
 /// <summary>Keyboard and gamepad actions, turned into virtual fingers on the on-screen controls.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class DesktopControlsTests
 {
     private static void Hold(DrivingWorld w, string action, bool held, float value = 0f, int frames = 1)

@@ -3,7 +3,6 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game.Tests;
 
-[Collection(GameStateCollection.Name)]
 public sealed class DrivetrainTests
 {
     private static Quaternion Pitched(float degrees) => Angles.FromEuler(degrees, 0f, 0f);
@@ -20,7 +19,7 @@ public sealed class DrivetrainTests
     [InlineData("Blocks", 34, 350f, 1.0f)]
     [InlineData("Cones", 40, 10f, 0.4f)]
     public void Ramp_grip_by_scene_level_and_pitch(string scene, int level, float pitch, float slip) =>
-        Assert.Equal(slip, PlayerCar_Script.RampSlip(scene, level, pitch));
+        Assert.Equal(slip, Drivetrain.RampSlip(scene, level, pitch));
 
     [Theory]
     // engine rpm, wheel rpm, gear now → gear after; ratios {3, 2, 1}, min 100, max 1000
@@ -33,7 +32,7 @@ public sealed class DrivetrainTests
     [InlineData(-500f, -200f, 1, 1)]  // reversing never shifts
     [InlineData(500f, 200f, 1, 1)]    // between the thresholds nothing happens
     public void Gear_search(float engine, float wheel, int gear, int after) =>
-        Assert.Equal(after, PlayerCar_Script.ShiftedGear(engine, wheel, new[] { 3f, 2f, 1f }, gear, 100f, 1000f));
+        Assert.Equal(after, Drivetrain.ShiftedGear(engine, wheel, new[] { 3f, 2f, 1f }, gear, 100f, 1000f));
 
     [Fact]
     public void Forward_throttle_drives_the_front_wheels_only_on_level_ground()
@@ -145,7 +144,7 @@ public sealed class DrivetrainTests
         var w = DrivingWorld.Start();
         w.Steps(1);
         Assert.Equal(1f, w.Sound.Pitch);
-        w.Controller.MaxEngineRPM = -1f; // any engine speed is then "more than the maximum"
+        w.Controller.Drivetrain.MaxEngineRPM = -1f; // any engine speed is then "more than the maximum"
         w.Steps(1);
         Assert.True(w.Sound.Pitch <= 2f);
     }

@@ -3,7 +3,6 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game.Tests;
 
-[Collection(GameStateCollection.Name)]
 public sealed class SteeringWheelTests
 {
     // A GUI point on the wheel at an angle clockwise from straight up, at a radius in pixels.

@@ -4,7 +4,6 @@ using Kerbside.Engine;
 namespace Kerbside.Game.Tests;
 
 /// <summary>Fingers on the pedals and the gear toggle, through the engine's touches and the fixed-step tracking.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class TouchTrackingTests
 {
     [Fact]
@@ -92,7 +91,7 @@ public sealed class TouchTrackingTests
         var w = DrivingWorld.Start();
         w.Press(TouchSteering.wheelPosition);
         w.Steps(1);
-        Assert.Single(w.Controller.trackers);
+        Assert.Single(w.Controller.Tracking.trackers);
         Assert.False(PlayerCar_Script.ForwardButtonPressed || PlayerCar_Script.BrakeButtonPressed);
         Assert.True(PlayerCar_Script.isParkingGear);
     }
@@ -111,6 +110,6 @@ public sealed class TouchTrackingTests
         AppManager.GState = GameState.Play;
         w.Steps(1);
         Assert.Equal(0f, PlayerCar_Script.simplevaue);
-        Assert.Empty(w.Controller.trackers);
+        Assert.Empty(w.Controller.Tracking.trackers);
     }
 }

@@ -3,7 +3,6 @@ using Kerbside.Engine.Physics;
 
 namespace Kerbside.Game.Tests;
 
-[Collection(GameStateCollection.Name)]
 public sealed class TuningTests
 {
     public TuningTests() => GameStatics.ResetForFreshProcess();

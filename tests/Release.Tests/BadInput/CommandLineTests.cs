@@ -7,14 +7,18 @@ namespace Kerbside.Release.Tests.BadInput;
 [Collection(GameProcessCollection.Name)]
 public sealed class CommandLineTests(GameProcess game)
 {
-    private const string OwnLevel = """
-        mode Cones
-        level 1
-        start 0 -20 heading 0
-        road 0 0 8 60
-        bay 0 20 heading 0
-        trigger 0 20 3 5
-        """;
+    // A level of one's own that the validator passes (player files are checked like the game's
+    // own): the game's first Cones level, copied out of its file.
+    private static readonly string OwnLevel = "mode Cones\n" + ShippedLevel("Cones", 1);
+
+    /// <summary>The text of level <paramref name="n"/> of a mode's file beside the game, from its "level" line to the next.</summary>
+    public static string ShippedLevel(string mode, int n)
+    {
+        var lines = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Levels", mode + ".txt"));
+        int from = Array.IndexOf(lines, $"level {n}");
+        int to = Array.FindIndex(lines, from + 1, l => l.StartsWith("level ", StringComparison.Ordinal));
+        return string.Join('\n', lines[from..(to < 0 ? lines.Length : to)]) + "\n";
+    }
 
     [Theory]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
@@ -117,10 +121,11 @@ public sealed class CommandLineTests(GameProcess game)
     {
         Assert.False(run.Crashed, run.ToString());
         Assert.True(run.ExitCode == 2, run.ToString());
-        Assert.Equal(2, run.ErrorLines.Count);
-        Assert.Contains(expected, run.ErrorLines[0]);
-        Assert.StartsWith("kerbside: ", run.ErrorLines[0]);
-        Assert.Equal("Try 'kerbside --help' for the options.", run.ErrorLines[1]);
+        // One line, as the README promises: what is wrong, and where the options are.
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Contains(expected, line);
+        Assert.StartsWith("kerbside: ", line);
+        Assert.EndsWith("; try 'kerbside --help' for the options", line);
         Assert.Empty(run.Output);
     }
 }

@@ -18,6 +18,9 @@ public sealed class DamagedFileTests(GameProcess game)
         { "a value that is not a 32-bit integer", "{\"format\":1,\"values\":{\"Plaza_Aventador\": 99999999999}}"u8.ToArray() },
         { "a text value", "{\"format\":1,\"values\":{\"Plaza_Aventador\": \"3\"}}"u8.ToArray() },
         { "broken UTF-8", [(byte)'{', 0xC3, 0x28, (byte)'}'] },
+        // The JSON reader throws another kind of exception for broken UTF-16 escapes: the game stopped at every start.
+        { "a key with an escaped lone surrogate", "{\"format\":1,\"values\":{\"\\ud800bad\":1}}"u8.ToArray() },
+        { "larger than any store", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"x\":1}}" + new string(' ', 5_000_000)) },
     };
 
     [Theory]
@@ -61,6 +64,10 @@ public sealed class DamagedFileTests(GameProcess game)
         { "not an object", "\"https://example.org\""u8.ToArray(), "does not hold a JSON object" },
         { "oversized", Encoding.UTF8.GetBytes("{\"packageId\": \"" + new string('x', 2_000_000) + "\"}"), "more than a settings file holds" },
         { "values of the wrong kind", "{\"privacyPolicyUrl\": 5, \"adLoadSeconds\": \"soon\", \"probeUrl\": \"file:///etc/passwd\"}"u8.ToArray(), "privacyPolicyUrl" },
+        // Addresses the link opener refuses: before, they were taken and the button did nothing.
+        { "a user name and password in an address", "{\"privacyPolicyUrl\": \"https://me:secret@example.org/\"}"u8.ToArray(), "'privacyPolicyUrl' is not an address the game opens" },
+        { "a backtick in an address", "{\"storeUrl\": \"https://example.org/`x`/{package}\"}"u8.ToArray(), "'storeUrl' is not an address the game opens" },
+        { "an address over 2,048 characters", Encoding.UTF8.GetBytes("{\"publisherUrl\": \"https://example.org/" + new string('a', 2100) + "\"}"), "'publisherUrl' is not an address the game opens" },
     };
 
     [Theory]

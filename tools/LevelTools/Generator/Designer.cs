@@ -41,6 +41,8 @@ internal sealed class Designer
     /// <summary>Obstacles placed by the pieces themselves (islands, parked cars by a parallel bay).</summary>
     public List<Footprint> Placed { get; } = new();
     public List<string> Features { get; } = new();
+    /// <summary>The level's title when the plan names it (the teaching levels); else it comes from the last feature.</summary>
+    public string? Title { get; set; }
 
     public float R => MathF.Max(CarEnvelope.MinTurnRadius + 0.5f, Radius);
 
@@ -245,6 +247,37 @@ internal sealed class Designer
         }
         BayZones.Add(new Footprint(bayCenter, 14f, 14f, h));
         Features.Add(reverse ? "reversing into a side bay" : "turning into a side bay");
+    }
+
+    /// <summary>
+    /// The lane ends at a T: the car turns forward into one arm, then reverses straight back along
+    /// it, across the junction, into the bay at the end of the other arm.
+    /// </summary>
+    public void EndReverseStraight(int side, float before, float arm)
+    {
+        Lane(before);
+        float r = MathF.Round(R, 1);
+        C.Turn(side * 90f, r, BendWidth);
+        // The arm runs on past where the car stops, so its front stays on the road.
+        var arcEnd = C.Pos;
+        C.Straight(MathF.Round(arm + 3.6f, 1), drive: false);
+        C.Pos = arcEnd;
+        C.Drive(MathF.Round(arm, 1));
+        float h = C.Heading;
+        var f = Course.Dir(h);
+        // The other arm reaches from the bend's end back across the lane's line and 3 m beyond it.
+        float back = MathF.Round(r + 3f, 1);
+        C.Roads.Add(new RoadItem(0, R3(arcEnd - f * (0.5f * back)), C.Width, back, h));
+        C.Spine.Add((arcEnd, arcEnd - f * back, C.Width));
+        float slotLen = BayLength + 0.5f;
+        var slotCenter = arcEnd - f * (back + 0.5f * slotLen);
+        C.Roads.Add(new RoadItem(0, R3(slotCenter), SlotWidth, slotLen, h));
+        Slots.Add(new Footprint(slotCenter, SlotWidth, slotLen, h));
+        var bayCenter = arcEnd - f * (back + 0.5f * BayLength);
+        C.Back(MathF.Round(arm, 1) + back + BayLength - 2.7f);
+        C.PlaceBay(R3(bayCenter), h, BayWidth, BayLength, true, Theme.BayColour);
+        BayZones.Add(new Footprint(bayCenter, 10f, 12f, h));
+        Features.Add("reversing straight back into the bay");
     }
 
     /// <summary>

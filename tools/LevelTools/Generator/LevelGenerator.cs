@@ -201,7 +201,7 @@ internal static class LevelGenerator
         }
         // The first levels point at their bay with a bobbing arrow.
         if (n <= 3 && c.Bay is { } bay)
-            c.Props.Add(new ArrowItem(0, bay.Center, Designer.R3(new System.Numerics.Vector2(bay.Heading, 0)).X, 2.5f, ArrowItem.DefaultSize, 2.5f, 4f));
+            c.Props.Add(new ArrowItem(0, bay.Center, Designer.R3(new System.Numerics.Vector2(bay.Heading, 0)).X, 2.5f, ArrowItem.DefaultSize, 2.6f, 5.6f));
         string title = Title(d);
         string summary = string.Join(", ", d.Features.Distinct());
         c.Notes.Insert(0, char.ToUpperInvariant(summary[0]) + summary[1..] + ".");
@@ -210,6 +210,7 @@ internal static class LevelGenerator
 
     private static string Title(Designer d)
     {
+        if (d.Title is { } named) return named;
         var f = d.Features;
         string last = f.Count > 0 ? f[^1] : "drive in";
         return d.Level switch

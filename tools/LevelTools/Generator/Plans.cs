@@ -22,6 +22,11 @@ internal static class Plans
         float Len(float lo, float hi) => lo + (hi - lo) * (float)rng.NextDouble();
         int Side() => rng.Next(2) == 0 ? 1 : -1;
 
+        if (n <= Teaching.Levels)
+        {
+            Teaching.Compose(d);
+            return;
+        }
         var end = ChooseEnd(mode, n, rng);
         if (n <= 2)
         {
@@ -176,9 +181,9 @@ internal static class Plans
     private static float RampHeight(Random rng) => MathF.Round(0.9f + 0.5f * (float)rng.NextDouble(), 1);
     private static float RampSlope(Random rng) => MathF.Round(7f + 2.5f * (float)rng.NextDouble(), 1);
 
-    private static bool Shuttle(string mode, int n) => mode == "Blocks" ? n is 6 or 7 or 9 : mode == "Cars" && n == 7;
+    internal static bool Shuttle(string mode, int n) => mode == "Blocks" ? n is 6 or 7 or 9 : mode == "Cars" && n == 7;
 
-    private static AxeItem Axe(string mode, int n)
+    internal static AxeItem Axe(string mode, int n)
     {
         var size = AxeItem.DefaultSize;
         var dir = AxeDirection.Center;

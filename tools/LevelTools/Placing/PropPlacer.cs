@@ -132,9 +132,12 @@ public static class PropPlacer
                 TryFirst("gates", Designs.Gates(_site, 16).Select(g => (IReadOnlyList<PropItem>)g));
             if (Has(mode switch { "Blocks" => Blocks.Poles, "Cars" => Cars.Poles, "Cones" => Cones.Poles, _ => Plaza.Poles }))
                 TryFirst("pole", Designs.Poles(_site, 13).Select(p => (IReadOnlyList<PropItem>)new PropItem[] { p }));
-            if (Has(mode switch { "Blocks" => Blocks.Traffic, "Cars" => Cars.Traffic, "Cones" => Cones.Traffic, _ => Plaza.Traffic }))
-                Traffic(crossingOnly: false);
-            else if (Has(Crossings)) Traffic(crossingOnly: true);
+            // Traffic crosses the route: a lane beside it, behind the lining, would be scenery.
+            // ("Blocks" 10 keeps its pole and boom without one: the crossing that fits there lies so near
+            // them that the autopilot, waiting for the boom, stood in the traffic's way.)
+            if (Has(mode switch { "Blocks" => Blocks.Traffic, "Cars" => Cars.Traffic, "Cones" => Cones.Traffic, _ => Plaza.Traffic })
+                || Has(Crossings) && !(mode == "Blocks" && N == 10))
+                Traffic(crossingOnly: true);
             Scenery();
             return With(_props);
         }
@@ -255,7 +258,7 @@ public static class PropPlacer
         {
             int tried = 0;
             string? last = null;
-            var plans = TrafficDesigns.Crossings(_site, _roads, _obstacles).Take(60);
+            var plans = TrafficDesigns.Crossings(_site, _roads, _obstacles).Take(240);
             if (!crossingOnly) plans = plans.Concat(TrafficDesigns.Beside(_site, _roads, _obstacles).Take(20));
             foreach (var plan in plans)
             {
@@ -351,34 +354,36 @@ public static class PropPlacer
     }
 
     // Which levels get what, per mode; besides its own traffic levels, every mode tries a crossing in these.
+    // Levels 1 to 10 follow the teaching order (Generator/Teaching): the gate or pole level, the
+    // hazard level ("Cones", "Plaza"), the traffic level, and level 10 with a bit of each.
     private static readonly int[] Crossings = [10, 14, 18, 22, 26, 30, 34, 36];
     private static class Blocks
     {
-        public static readonly int[] Traffic = [13, 17, 21, 25, 29, 33, 38];
-        public static readonly int[] Gates = [11, 15, 19, 23, 27, 31, 35];
-        public static readonly int[] Poles = [12, 16, 20, 24, 28, 32, 37];
+        public static readonly int[] Traffic = [9, 13, 17, 21, 25, 29, 33, 38];
+        public static readonly int[] Gates = [8, 11, 15, 19, 23, 27, 31, 35];
+        public static readonly int[] Poles = [10, 12, 16, 20, 24, 28, 32, 37];
     }
 
     private static class Cars
     {
-        public static readonly int[] Traffic = [13, 17, 21, 25, 29, 33, 38];
+        public static readonly int[] Traffic = [9, 13, 17, 21, 25, 29, 33, 38];
         public static readonly int[] Gates = [12, 16, 20, 24, 28, 32, 36];
-        public static readonly int[] Poles = [11, 15, 19, 23, 27, 31, 35];
+        public static readonly int[] Poles = [8, 11, 15, 19, 23, 27, 31, 35];
     }
 
     private static class Cones
     {
-        public static readonly int[] Traffic = [8, 12, 17, 20, 24, 29, 35, 39];
-        public static readonly int[] Hazards = [4, 7, 10, 13, 16, 19, 22, 25, 28, 31, 34, 37];
-        public static readonly int[] Gates = [5, 9, 14, 18, 23, 27, 33];
-        public static readonly int[] Poles = [6, 11, 15, 21, 26, 30, 36];
+        public static readonly int[] Traffic = [9, 12, 17, 20, 24, 29, 35, 39];
+        public static readonly int[] Hazards = [8, 10, 13, 16, 19, 22, 25, 28, 31, 34, 37];
+        public static readonly int[] Gates = [7, 14, 18, 23, 27, 33];
+        public static readonly int[] Poles = [10, 11, 15, 21, 26, 30, 36];
     }
 
     private static class Plaza
     {
-        public static readonly int[] Traffic = [7, 12, 16, 21, 26, 30, 33, 38];
-        public static readonly int[] Hazards = [4, 7, 10, 13, 16, 19, 22, 25, 28, 31, 34, 37];
-        public static readonly int[] Gates = [6, 11, 15, 20, 24, 29, 35];
-        public static readonly int[] Poles = [5, 9, 14, 18, 23, 27, 32];
+        public static readonly int[] Traffic = [9, 12, 16, 21, 26, 30, 33, 38];
+        public static readonly int[] Hazards = [8, 10, 13, 16, 19, 22, 25, 28, 31, 34, 37];
+        public static readonly int[] Gates = [10, 11, 15, 20, 24, 29, 35];
+        public static readonly int[] Poles = [7, 14, 18, 23, 27, 32];
     }
 }

@@ -37,7 +37,7 @@ internal static class TrafficDesigns
             var p = st.At(s);
             var f = st.Forward;
             var right = st.Right;
-            foreach (float half in new[] { 16f, 17f, 18f, 19f })
+            foreach (float half in new[] { 16f, 17f, 18f, 19f, 14f, 12f })
             {
                 float eR = MathF.Min(site.Edge(p - f * 2.8f, st.Heading, 1), site.Edge(p + f * 2.8f, st.Heading, 1));
                 float eL = MathF.Min(site.Edge(p - f * 2.8f, st.Heading, -1), site.Edge(p + f * 2.8f, st.Heading, -1));
@@ -45,21 +45,29 @@ internal static class TrafficDesigns
                 // The new road must not run onto any other part of the level.
                 if (!ClearBeyond(site, p, f, right, eR, eL, half)) continue;
                 var road = new RoadItem(0, R(p), RoadWidth, 2f * half, R(PropRig.Wrap(st.Heading + 90f)));
-                var cut = new Footprint(p, RoadWidth + 2f, 2f * half + 1.2f, st.Heading + 90f);
+                // Long lining pieces (barriers, walls) need a wider cut and their rows a little more room.
+                foreach (float widen in new[] { 0f, 1.2f })
+                foreach (float from in new[] { 0.9f, 0.9f + 0.5f * ObstacleDefaults.Size(kind).Z, 1.4f + 0.5f * ObstacleDefaults.Size(kind).Z })
+                {
+                var cut = new Footprint(p, RoadWidth + 2f + widen, 2f * half + 1.2f, st.Heading + 90f);
                 var kept = Cut(obstacles, cut);
                 float edgeOff = 0.5f * RoadWidth + 0.35f;
+                // Pieces longer than a metre end short of the corner, so the side rows and the end row do not meet.
+                var size = ObstacleDefaults.Size(kind);
+                float longEnd = size.Z > 1f ? 0.5f * size.Z + 0.5f * size.X + 0.1f : 0f;
                 foreach (int side in new[] { 1, -1 })
                 {
                     float e = side > 0 ? eR : eL;
                     foreach (int fb in new[] { 1, -1 })
-                        kept.Add(new ObstacleRow(0, kind, ObstacleLook.Default, R(p + right * side * (e + 0.9f) + f * fb * edgeOff),
-                            R(p + right * side * (half + 0.2f) + f * fb * edgeOff), null, null, false));
-                    kept.Add(new ObstacleRow(0, kind, ObstacleLook.Default, R(p + right * side * (half + 0.45f) - f * (edgeOff - 0.7f)),
-                        R(p + right * side * (half + 0.45f) + f * (edgeOff - 0.7f)), null, null, false));
+                        kept.Add(new ObstacleRow(0, kind, ObstacleLook.Default, R(p + right * side * (e + from) + f * fb * edgeOff),
+                            R(p + right * side * (half + 0.2f - longEnd) + f * fb * edgeOff), null, null, false));
+                    kept.Add(new ObstacleRow(0, kind, ObstacleLook.Default, R(p + right * side * (half + 0.45f) - f * (edgeOff - 0.7f - longEnd)),
+                        R(p + right * side * (half + 0.45f) + f * (edgeOff - 0.7f - longEnd)), null, null, false));
                 }
                 var newRoads = new List<RoadItem>(roads) { road };
                 var lane = new TrafficItem(0, R(p - right * (half - 3.3f)), R(PropRig.Wrap(st.Heading + 90f)), 0f, TrafficItem.DefaultSize, R(p + right * (half - 3.3f)), null, null);
                 yield return new TrafficPlan("crossing", newRoads, kept, lane);
+                }
             }
         }
     }

@@ -14,10 +14,13 @@ internal sealed class LevelKit
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (Mesh Mesh, int[] Starts)> _meshes = new(StringComparer.Ordinal);
 
-    private LevelKit(string mode)
+    private readonly AssetRegistry? _assets;
+
+    private LevelKit(string mode, AssetRegistry? assets)
     {
         Mode = mode;
         Look = LevelLook.For(mode);
+        _assets = assets;
     }
 
     public string Mode { get; }
@@ -28,7 +31,7 @@ internal sealed class LevelKit
         var kit = scene.GetShared<LevelKit>(Key + mode);
         if (kit is null)
         {
-            kit = new LevelKit(mode);
+            kit = new LevelKit(mode, scene.Runtime?.Assets);
             scene.SetShared(Key + mode, kit);
         }
         return kit;
@@ -43,9 +46,29 @@ internal sealed class LevelKit
         return m;
     }
 
-    public Material Asphalt => Mat("Asphalt", Look.Asphalt, 0.05f);
+    /// <summary>
+    /// A ground material with a tiling detail picture (see <see cref="Kerbside.Content.Art.GroundArt"/>), for
+    /// meshes whose flat faces carry their position in metres as texture coordinates. The
+    /// colour is raised by the picture's mean brightness so the surface keeps its tone; without
+    /// the picture (assets missing) it is the plain colour.
+    /// </summary>
+    public Material Surface(string name, Rgba colour, float gloss, string picture)
+    {
+        if (_materials.TryGetValue(name, out var m)) return m;
+        m = Mat(name, colour, gloss);
+        if (_assets is { } a && a.HasPicture(picture) && a.Picture(picture) is { } pic)
+        {
+            float k = 1f / Kerbside.Content.Art.GroundArt.MeanBrightness;
+            m.Color = new Rgba(MathF.Min(1f, colour.R * k), MathF.Min(1f, colour.G * k), MathF.Min(1f, colour.B * k), colour.A);
+            m.MainPicture = pic;
+            m.PictureScale = new Vector2(1f / Kerbside.Content.Art.GroundArt.TileMetres);
+        }
+        return m;
+    }
+
+    public Material Asphalt => Surface("Asphalt", Look.Asphalt, 0.05f, "ground_asphalt");
     public Material Concrete => Mat("Concrete", Look.Concrete, 0.08f);
-    public Material DeckTop => Mat("Deck Top", Look.DeckTop, 0.06f);
+    public Material DeckTop => Surface("Deck Top", Look.DeckTop, 0.06f, "ground_concrete");
     public Material DeckSide => Mat("Deck Side", Look.DeckSide, 0.06f);
     public Material Paint(string colour) => Mat("Paint " + colour, LevelColours.Get(colour, Rgba.White), 0.1f, unlit: true);
     public Material Coloured(string colour, float gloss = 0.2f) => Mat("Colour " + colour, LevelColours.Get(colour, Rgba.White), gloss);
@@ -70,6 +93,10 @@ internal sealed class LevelKit
 
     /// <summary>A box from y = 0 to 1 and −0.5 to 0.5 across, to scale.</summary>
     public Mesh UnitBox => Mesh("unit box", mk => mk.Box(0, new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 1f, 0.5f))).Mesh;
+
+    /// <summary>A flat rectangle at y = 0 facing up, centred, its texture coordinates in metres (for the tiled grounds).</summary>
+    public Mesh Flat(float width, float length) =>
+        Mesh($"flat {width:0.###} {length:0.###}", mk => mk.Flat(0, -0.5f * width, -0.5f * length, 0.5f * width, 0.5f * length, 0f)).Mesh;
 
     /// <summary>A flat square of side 1 at y = 0, facing up, to scale.</summary>
     public Mesh UnitQuad => Mesh("unit quad", mk => mk.Flat(0, -0.5f, -0.5f, 0.5f, 0.5f, 0f)).Mesh;

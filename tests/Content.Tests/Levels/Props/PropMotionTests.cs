@@ -10,7 +10,6 @@ using Kerbside.Game;
 namespace Kerbside.Content.Tests.ParkLevels.Props;
 
 /// <summary>Built props move as their checks assume: every pose the behaviour reaches lies inside the sampled sweep.</summary>
-[Collection(TestTrack.TestTrackCollection.Name)]
 public sealed class PropMotionTests
 {
     private sealed record Built(Runtime Runtime, HeadlessHost Host, SceneObject Root, SceneObject Car, LevelData Level);

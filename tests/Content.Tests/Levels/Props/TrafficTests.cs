@@ -11,7 +11,6 @@ using Kerbside.Game;
 namespace Kerbside.Content.Tests.ParkLevels.Props;
 
 /// <summary>Traffic built into a mode scene's traffic group: per level, on its lanes, and fatal to touch.</summary>
-[Collection(TestTrack.TestTrackCollection.Name)]
 public sealed class TrafficTests : IDisposable
 {
     // Level 1: a lane across the road 12 m ahead of the start. Level 2: no traffic. Level 3: a
@@ -97,7 +96,7 @@ public sealed class TrafficTests : IDisposable
         foreach (int level in new[] { 2, 3 })
         {
             AppManager.CurrentLevel = level;
-            w.Follow.StageCurrentLevel();
+            w.Follow.Staging.StageCurrentLevel();
             w.Steps(1);
         }
         Assert.Equal(2, ActiveCars(w).Count);
@@ -137,7 +136,7 @@ public sealed class TrafficTests : IDisposable
     {
         var w = Unlocked();
         w.Runtime.Dice.Override = (min, max) => 1; // the intro keeps the traffic
-        w.Tap(w.Follow.PlayRect);
+        w.Tap(w.Follow.Intro.PlayRect);
         Assert.True(Group(w).ActiveSelf);
         var traffic = Assert.Single(ActiveCars(w));
         var agent = traffic.GetComponent<NavAgent>()!;
@@ -164,7 +163,7 @@ public sealed class TrafficTests : IDisposable
     {
         var w = Unlocked();
         w.Runtime.Dice.Override = (min, max) => 0;
-        w.Tap(w.Follow.PlayRect);
+        w.Tap(w.Follow.Intro.PlayRect);
         Assert.False(Group(w).ActiveSelf);
         w.Steps(20 * 50);
         Assert.NotEqual(GameState.LevelFailed, AppManager.GState);

@@ -115,3 +115,46 @@ public class TouchInputTests
         Assert.Equal(default, w.Input.Action("never-bound"));
     }
 }
+
+public class ShortPressTests
+{
+    private static List<(int Id, FingerPhase Phase)> Seen(World w) => w.Input.Touches.Select(t => (t.FingerId, t.Phase)).ToList();
+
+    [Fact]
+    public void Two_clicks_between_two_frames_are_two_mouse_fingers_one_after_the_other()
+    {
+        var fired = 0;
+        var w = new World(s => s.Create("ui").AddComponent(new GuiProbe { Draw = g => { if (g.Button(new Rect(0, 0, 200, 200), "")) fired++; } }));
+        w.Input.SetMouse(new Vector2(50, 50), false);
+        w.Step();
+        w.Input.SetMouse(new Vector2(50, 50), false, presses: 2); // down, up, down, up: all before the frame
+        for (int i = 0; i < 8; i++) w.Step();
+        Assert.Equal(2, fired);
+        Assert.Equal(0, w.Input.LiveFingerCount);
+    }
+
+    [Fact]
+    public void A_fixed_step_sees_every_finger_begin_and_end_even_when_frames_outrun_the_steps()
+    {
+        // 400 frames per second: a fixed step every eight frames.
+        var steps = new List<List<(int, FingerPhase)>>();
+        var w = new World(s => s.Create("p").AddComponent(new StepProbe { OnFixedStep = p => steps.Add(p.Runtime.Input.Touches.Select(t => (t.FingerId, t.Phase)).ToList()) }), frameSeconds: 0.0025f);
+        int tap = w.Input.PressFinger(new Vector2(5, 5));
+        w.Input.ReleaseFinger(tap);
+        w.Step(); // the frames see the tap begin...
+        Assert.Equal([(tap, FingerPhase.Began)], Seen(w));
+        w.Step(); // ...and end
+        Assert.Equal([(tap, FingerPhase.Ended)], Seen(w));
+        w.Step(30);
+        var phases = steps.SelectMany(s => s).Where(t => t.Item1 == tap).Select(t => t.Item2).ToList();
+        Assert.Equal([FingerPhase.Began, FingerPhase.Ended], phases); // once each, in two steps
+        Assert.Equal(0, w.Input.LiveFingerCount);
+    }
+}
+
+/// <summary>Hands each fixed step to the test.</summary>
+internal sealed class StepProbe : Behavior
+{
+    public Action<StepProbe>? OnFixedStep { get; set; }
+    protected internal override void FixedStep() => OnFixedStep?.Invoke(this);
+}

@@ -54,8 +54,39 @@ public class FailureContainmentTests
         world.Step();
     }
 
+    [Theory]
+    [InlineData("InvalidOperationException")]
+    [InlineData("OutOfMemoryException")]
+    [InlineData("IndexOutOfRangeException")]
+    public void A_scene_that_fails_to_build_is_never_shown_and_the_game_goes_back_to_the_scene_it_came_from(string thrown)
+    {
+        var journal = new List<string>();
+        var rt = new Runtime();
+        rt.Scenes.Register("Menu", s => s.Create("menu").AddComponent(new Probe { Journal = journal, Label = "m" }));
+        rt.Scenes.Register("Half", s =>
+        {
+            s.Create("built").AddComponent(new Probe { Journal = journal, Label = "b" });
+            throw (Exception)Activator.CreateInstance(Type.GetType("System." + thrown)!, "builder broke")!;
+        });
+        Assert.True(rt.Scenes.Load("Menu"));
+        journal.Clear();
+
+        Assert.False(rt.Scenes.Load("Half"));
+        rt.Frame(0.02f);
+
+        Assert.Equal("Menu", rt.Scenes.ActiveName);
+        Assert.DoesNotContain("b:Step", journal); // nothing of the half-built scene ever runs
+        Assert.Contains("m:Step", journal);
+        var line = Assert.Single(rt.Log.Recent, l => l.Contains("builder broke"));
+        Assert.Contains("'Half' could not be built", line);
+        Assert.Contains("back to 'Menu'", line);
+        Assert.Equal(1, rt.Log.ExceptionCount);
+        Assert.Null(rt.Scenes.StartFailure);
+        Assert.False(rt.QuitRequested);
+    }
+
     [Fact]
-    public void A_scene_builder_that_throws_is_logged_and_what_it_built_runs()
+    public void A_first_scene_that_fails_to_build_quits_the_run_with_the_reason()
     {
         var journal = new List<string>();
         var rt = new Runtime();
@@ -64,10 +95,14 @@ public class FailureContainmentTests
             s.Create("built").AddComponent(new Probe { Journal = journal, Label = "b" });
             throw new InvalidOperationException("builder broke");
         });
-        Assert.True(rt.Scenes.Load("Half"));
+
+        Assert.False(rt.Scenes.Load("Half"));
         rt.Frame(0.02f);
-        Assert.True(rt.Log.Contains("builder broke"));
-        Assert.Contains("b:Step", journal);
+
+        Assert.DoesNotContain("b:Step", journal);
+        Assert.True(rt.QuitRequested);
+        Assert.Contains("'Half' could not be built", rt.Scenes.StartFailure);
+        Assert.Contains("builder broke", rt.Scenes.StartFailure);
     }
 
     [Fact]

@@ -63,6 +63,9 @@ public class SettingsStoreFaultTests
         { "text value", "{\"format\":1,\"values\":{\"a\":\"5\"}}" },
         { "beyond 32 bits", "{\"format\":1,\"values\":{\"a\":3000000000}}" },
         { "null value", "{\"format\":1,\"values\":{\"a\":null}}" },
+        // The JSON reader throws InvalidOperationException for these, not JsonException.
+        { "key with an escaped lone surrogate", "{\"format\":1,\"values\":{\"\\ud800bad\":1}}" },
+        { "key with a lone low surrogate", "{\"format\":1,\"values\":{\"a\\udc00\":1}}" },
     };
 
     [Theory]

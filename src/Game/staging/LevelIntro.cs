@@ -5,10 +5,25 @@ namespace Kerbside.Game;
 /// <summary>
 /// The level intro screen, drawn while <see cref="AppManager.IS_Trailer_Playing"/> holds: the level
 /// number, play (or a lock for a level not yet unlocked), previous and next level, and the stars
-/// of the latest completion of this level with this car.
+/// of the latest completion of this level with this car. Drawn by the level camera
+/// (<see cref="SmoothFollow.Intro"/>), whose car and staging it steps.
 /// </summary>
-public sealed partial class SmoothFollow
+public sealed class LevelIntro
 {
+    private SmoothFollow _camera;
+
+    internal LevelIntro(SmoothFollow camera) => _camera = camera;
+
+    internal LevelIntro CopyFor(SmoothFollow camera)
+    {
+        var i = (LevelIntro)MemberwiseClone();
+        i._camera = camera;
+        return i;
+    }
+
+    /// <summary>The screen size the intro was laid out for, pixels.</summary>
+    public float W, H;
+
     /// <summary>Styles of the camera object; the staging sets only the looks and text settings the intro needs.</summary>
     public Style LevelNumberStyle = new();
     public Style PrevButtonStyle = new();
@@ -30,7 +45,10 @@ public sealed partial class SmoothFollow
     /// <summary>Loads the intro's pictures and styles and lays out its rectangles as fractions of the screen.</summary>
     public void LayoutIntro()
     {
-        var assets = Runtime.Assets;
+        var runtime = _camera.Runtime;
+        W = runtime.ScreenWidth;
+        H = runtime.ScreenHeight;
+        var assets = runtime.Assets;
         LevelTexture = assets.Picture("frame_new");
         LevelNumberStyle.Font = HudLook.FontName;
         LevelNumberStyle.FontSize = 20;
@@ -55,8 +73,9 @@ public sealed partial class SmoothFollow
         _scoreFor = int.MinValue; // a re-staging reads the stored score afresh
     }
 
-    partial void DrawIntro(Gui gui)
+    internal void DrawIntro(Gui gui)
     {
+        int level = SmoothFollow.level;
         if (_levelTextFor != level)
         {
             _levelTextFor = level;
@@ -80,22 +99,23 @@ public sealed partial class SmoothFollow
     /// <summary>Ends the intro: the car's controller and steering come on, and in half of the attempts the traffic goes.</summary>
     private void PlayLevel()
     {
+        var target = _camera.target;
         if (target is not null && !target.IsDestroyed)
         {
             if (target.GetComponent<PlayerCar_Script>() is { } controller) controller.Enabled = true;
             if (target.GetComponent<TouchSteering>() is { } steering) steering.Enabled = true;
         }
         AppManager.IS_Trailer_Playing = false;
-        if (Runtime.Dice.Draw(0, 2) == 0) AICars?.SetActive(false);
+        if (_camera.Runtime.Dice.Draw(0, 2) == 0) _camera.Staging.AICars?.SetActive(false);
     }
 
     /// <summary>Re-stages the scene one level back or on: the old car goes, the new level's car comes.</summary>
     private void StepLevel(int by)
     {
-        if (target is not null) Scene.Destroy(target);
-        target = null;
+        if (_camera.target is not null) _camera.Scene.Destroy(_camera.target);
+        _camera.target = null;
         AppManager.CurrentLevel += by;
-        StageCurrentLevel();
+        _camera.Staging.StageCurrentLevel();
     }
 
     /// <summary>Three stars from the latest score of the current level: lit ones at 0.06 H, a row of unlit ones lower, at 0.1 H.</summary>

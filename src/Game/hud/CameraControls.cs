@@ -2,9 +2,24 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game;
 
-/// <summary>The follow camera's GUI pass: the intro screen while the intro shows, the HUD's camera button and slider in play.</summary>
-public sealed partial class SmoothFollow
+/// <summary>
+/// The HUD's camera button and slider, drawn in play by the level camera
+/// (<see cref="SmoothFollow.Controls"/>): the button steps its views, the slider sets the view's
+/// distance (its height in the top view).
+/// </summary>
+public sealed class CameraControls
 {
+    private SmoothFollow _camera;
+
+    internal CameraControls(SmoothFollow camera) => _camera = camera;
+
+    internal CameraControls CopyFor(SmoothFollow camera)
+    {
+        var c = (CameraControls)MemberwiseClone();
+        c._camera = camera;
+        return c;
+    }
+
     public float W, H;
     public Rect CameraRect, CamSliderRect, CamIconRect;
     public Picture? CameraButtonTexture;
@@ -18,9 +33,10 @@ public sealed partial class SmoothFollow
     /// <summary>Reads the screen size, loads the camera controls' pictures and lays out their rectangles.</summary>
     public void LayoutCameraControls()
     {
-        W = Runtime.ScreenWidth;
-        H = Runtime.ScreenHeight;
-        var assets = Runtime.Assets;
+        var runtime = _camera.Runtime;
+        W = runtime.ScreenWidth;
+        H = runtime.ScreenHeight;
+        var assets = runtime.Assets;
         CameraButtonTexture = assets.Picture("camera");
         CamICon = assets.Picture("cam");
         Slider.Normal.Background = assets.Picture("slider");
@@ -32,29 +48,15 @@ public sealed partial class SmoothFollow
         CamIconRect = new Rect(0.125f * W, 0f, 0.07f * W, 0.07f * W);
     }
 
-    protected override void OnGui(Gui gui)
+    internal void DrawCameraControls(Gui gui)
     {
-        try
-        {
-            if (AppManager.IS_Trailer_Playing) DrawIntro(gui);
-            else if (AppManager.GState == GameState.Play) DrawCameraControls(gui);
-        }
-        catch (Exception e) when (HudLook.IsEngineError(e))
-        {
-        }
-    }
-
-    /// <summary>The level intro screen, drawn while the intro shows; supplied by the intro code in its own file.</summary>
-    partial void DrawIntro(Gui gui);
-
-    private void DrawCameraControls(Gui gui)
-    {
+        var c = _camera;
         gui.Focusable = false; // the camera key works it; the focus stays off the driving HUD
-        if (gui.Button(CameraRect, CameraButtonTexture, CameraButtonStyle)) setCameraView();
-        if (cameraCurrentView == eCameraAngles.TopView)
-            height = gui.HorizontalSlider(CamSliderRect, height, Slider_Min_Value, Slider_Max_Value, Slider, SliderThumb);
+        if (gui.Button(CameraRect, CameraButtonTexture, CameraButtonStyle)) c.setCameraView();
+        if (c.cameraCurrentView == SmoothFollow.eCameraAngles.TopView)
+            c.height = gui.HorizontalSlider(CamSliderRect, c.height, c.Slider_Min_Value, c.Slider_Max_Value, Slider, SliderThumb);
         else
-            distance = gui.HorizontalSlider(CamSliderRect, distance, Slider_Min_Value, Slider_Max_Value, Slider, SliderThumb);
+            c.distance = gui.HorizontalSlider(CamSliderRect, c.distance, c.Slider_Min_Value, c.Slider_Max_Value, Slider, SliderThumb);
         gui.DrawPicture(CamIconRect, CamICon);
     }
 }

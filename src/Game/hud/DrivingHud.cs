@@ -3,13 +3,17 @@ using Kerbside.Engine;
 namespace Kerbside.Game;
 
 /// <summary>
-/// The car controller's half of the driving HUD: clock, pedals, gear toggle, pause, level label
-/// and speed slider. The pedals and the toggle are only pictures chosen from the flags the touch
-/// tracking sets; pause and the slider are immediate-mode controls. Rectangles are fractions of
-/// the screen fixed at level start.
+/// The car controller's half of the driving HUD (<see cref="PlayerCar_Script.Hud"/>): clock,
+/// pedals, gear toggle, pause, level label and speed slider. The pedals and the toggle are only
+/// pictures chosen from the flags the touch tracking sets; pause and the slider are
+/// immediate-mode controls. Rectangles are fractions of the screen fixed at level start.
 /// </summary>
-public sealed partial class PlayerCar_Script
+public sealed class DrivingHud
 {
+    private PlayerCar_Script _car;
+
+    internal DrivingHud(PlayerCar_Script car) => _car = car;
+
     public float w, h;
     public Rect pauseRect, LevelNumberRect, TimeRect, SpeedSliderRect, SpeedIconRect;
 
@@ -29,11 +33,21 @@ public sealed partial class PlayerCar_Script
     private string _levelText = "";
     private int _levelTextLevel = int.MinValue;
 
-    private void SetUpHud()
+    /// <summary>A copy for a copied car: the same styles and pictures, its own text caches.</summary>
+    internal DrivingHud CopyFor(PlayerCar_Script car)
     {
-        w = Runtime.ScreenWidth;
-        h = Runtime.ScreenHeight;
-        var assets = Runtime.Assets;
+        var hud = (DrivingHud)MemberwiseClone();
+        hud._car = car;
+        return hud;
+    }
+
+    /// <summary>Level start: loads the pictures, sets the styles and lays the controls out.</summary>
+    internal void SetUp()
+    {
+        var runtime = _car.Runtime;
+        w = runtime.ScreenWidth;
+        h = runtime.ScreenHeight;
+        var assets = runtime.Assets;
         ForwardButtonNormalText = assets.Picture("accel-off");
         ForwardButtonActiveText = assets.Picture("accel-on");
         BrakeButtonNormalText = assets.Picture("brakes-off");
@@ -52,9 +66,9 @@ public sealed partial class PlayerCar_Script
         SliderThumb.FixedHeight = 0.033f * w;
         SliderThumb.Alignment = Align.Center;
 
-        btnForwardRect = new Rect(0.85f * w, 0.65f * h, 0.1f * w, 0.3f * h);
-        tglbtnParkingRect = new Rect(0.82f * w, 0.32f * h, 0.18f * w, 0.18f * w);
-        btnBrakeRect = new Rect(0.62f * w, 0.82f * h, 0.2f * w, 0.12f * h);
+        PlayerCar_Script.btnForwardRect = new Rect(0.85f * w, 0.65f * h, 0.1f * w, 0.3f * h);
+        PlayerCar_Script.tglbtnParkingRect = new Rect(0.82f * w, 0.32f * h, 0.18f * w, 0.18f * w);
+        PlayerCar_Script.btnBrakeRect = new Rect(0.62f * w, 0.82f * h, 0.2f * w, 0.12f * h);
         pauseRect = new Rect(0.01f * w, 0.001f * h, 0.09f * w, 0.15f * h);
         LevelNumberRect = new Rect(0.01f * w, 0.14f * h, 0.15f * w, 0.1f * h);
         TimeRect = new Rect(0.86f * w, 0.1f * h, 0.14f * w, 0.1f * h);
@@ -62,39 +76,15 @@ public sealed partial class PlayerCar_Script
         SpeedIconRect = new Rect(0.585f * w, 0.004f * h, 0.07f * w, 0.07f * w);
     }
 
-    protected override void OnGui(Gui gui)
-    {
-        try
-        {
-            if (AppManager.GState == GameState.Play)
-            {
-                ParkTimer(gui);
-                DrawControls(gui);
-            }
-            if (AppManager.GState == GameState.GamePaused)
-            {
-                _body?.Sleep();
-                if (_steering is not null) _steering.Enabled = false;
-                if (_engineSound is not null) _engineSound.Mute = true;
-            }
-            // In play the engine is heard, unless the game's sound switch is off.
-            if (AppManager.GState == GameState.Play && _engineSound is not null) _engineSound.Mute = !MainMenu.IsSoundOn;
-        }
-        catch (Exception e)
-        {
-            Runtime.Log.Write(e.ToString());
-        }
-    }
-
     /// <summary>The controls of the play HUD, in drawing order; an engine error ends the drawing silently.</summary>
-    private void DrawControls(Gui gui)
+    internal void DrawControls(Gui gui, Drivetrain drivetrain)
     {
         try
         {
             gui.Focusable = false; // the driving keys work these; the focus stays off the driving HUD
-            gui.DrawPicture(btnForwardRect, ForwardButtonPressed ? ForwardButtonActiveText : ForwardButtonNormalText);
-            gui.DrawPicture(tglbtnParkingRect, isParkingGear ? ParkingToggleBtn : ReverseToggleBtn);
-            gui.DrawPicture(btnBrakeRect, BrakeButtonPressed ? BrakeButtonActiveText : BrakeButtonNormalText);
+            gui.DrawPicture(PlayerCar_Script.btnForwardRect, PlayerCar_Script.ForwardButtonPressed ? ForwardButtonActiveText : ForwardButtonNormalText);
+            gui.DrawPicture(PlayerCar_Script.tglbtnParkingRect, PlayerCar_Script.isParkingGear ? ParkingToggleBtn : ReverseToggleBtn);
+            gui.DrawPicture(PlayerCar_Script.btnBrakeRect, PlayerCar_Script.BrakeButtonPressed ? BrakeButtonActiveText : BrakeButtonNormalText);
             if (gui.Button(pauseRect, "", PausedButtonStyle)) AppManager.GState = GameState.GamePaused;
 
             if (SmoothFollow.level != _levelTextLevel)
@@ -108,14 +98,15 @@ public sealed partial class PlayerCar_Script
             // The slider answers the finger's place in every pass while it rests on the thumb; only
             // a moved finger is a new setting, else the nudge below would flip the torque by ±50 in
             // every pass.
-            float slider = gui.HorizontalSlider(SpeedSliderRect, EngineTorque, EngineTorqueMin, EngineTorqueMax, Slider, SliderThumb);
-            if (slider != _lastSliderValue) EngineTorque = slider;
+            var d = drivetrain;
+            float slider = gui.HorizontalSlider(SpeedSliderRect, d.EngineTorque, d.EngineTorqueMin, d.EngineTorqueMax, Slider, SliderThumb);
+            if (slider != _lastSliderValue) d.EngineTorque = slider;
             _lastSliderValue = slider;
             gui.DrawPicture(SpeedIconRect, SpeedICon);
-            if (EngineTorque != Last_Engine_Torque)
+            if (d.EngineTorque != d.Last_Engine_Torque)
             {
-                EngineTorque += EngineTorque > Last_Engine_Torque ? 50f : -50f;
-                Last_Engine_Torque = EngineTorque;
+                d.EngineTorque += d.EngineTorque > d.Last_Engine_Torque ? 50f : -50f;
+                d.Last_Engine_Torque = d.EngineTorque;
             }
         }
         catch (Exception e) when (HudLook.IsEngineError(e))

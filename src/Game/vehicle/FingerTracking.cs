@@ -2,20 +2,32 @@ using Kerbside.Engine;
 
 namespace Kerbside.Game;
 
-/// <summary>Per-finger touch tracking, run at the end of every fixed step in play.</summary>
-public sealed partial class PlayerCar_Script
+/// <summary>
+/// The car controller's per-finger touch tracking (<see cref="PlayerCar_Script.Tracking"/>), run
+/// at the end of every fixed step in play: one <see cref="TouchTracker"/> per finger down.
+/// </summary>
+public sealed class FingerTracking
 {
+    private PlayerCar_Script _car;
+
+    internal FingerTracking(PlayerCar_Script car) => _car = car;
+
+    /// <summary>A copy for a copied car: its own finger bookkeeping, not the template's.</summary>
+    internal FingerTracking CopyFor(PlayerCar_Script car) => new(car);
+
     /// <summary>Trackers of the fingers currently followed, in the order they began.</summary>
     public List<TouchTracker> trackers = new();
     /// <summary>Tracker by finger id. An ended finger's entry is removed (the same as empty), so ids of past fingers do not pile up.</summary>
     public Dictionary<int, TouchTracker?> trackerLookup = new();
 
     // Trackers whose finger is gone, collected before they are ended (kept to avoid allocating).
-    private List<TouchTracker> _ending = new();
+    private readonly List<TouchTracker> _ending = new();
+
+    private Runtime _runtime => _car.Runtime;
 
     public TouchTracker BeginTracking(TouchSample touch)
     {
-        var tracker = new TouchTracker(touch, Runtime.ScreenHeight);
+        var tracker = new TouchTracker(touch, _runtime.ScreenHeight);
         trackers.Add(tracker);
         trackerLookup[touch.FingerId] = tracker;
         return tracker;
@@ -35,10 +47,10 @@ public sealed partial class PlayerCar_Script
     /// new ones. Ending first lets a pedal pressed again in the step its last finger lifted stay
     /// pressed.
     /// </summary>
-    private void TrackingPass()
+    internal void TrackingPass()
     {
         for (int i = 0; i < trackers.Count; i++) trackers[i].Clean();
-        var touches = Runtime.Input.Touches;
+        var touches = _runtime.Input.Touches;
         for (int i = 0; i < touches.Count; i++)
         {
             var touch = touches[i];

@@ -4,26 +4,57 @@ using Kerbside.Engine.Physics;
 
 namespace Kerbside.Game;
 
-/// <summary>The rules of one attempt: the clock, completion, failure by collision, time over, and the resume after a pause.</summary>
-public sealed partial class PlayerCar_Script
+/// <summary>
+/// The rules of one attempt, part of the car controller (<see cref="PlayerCar_Script.Rules"/>):
+/// the clock, completion in the trigger "LevelComplete", failure by touching anything not tagged
+/// "Path", time over, the interstitial after a crash, and the resume after a pause.
+/// </summary>
+public sealed class AttemptRules
 {
-    private static AttemptState A => RunningGame.Current.Attempt;
+    private PlayerCar_Script _car;
 
-    /// <summary>Time limit of the attempt, whole seconds; raised by every resume after a pause.</summary>
-    public static int LevelTimer { get => A.LevelTimer; set => A.LevelTimer = value; }
-    /// <summary>The clock as computed by the latest clock pass, seconds.</summary>
-    public static float timeLeft { get => A.timeLeft; set => A.timeLeft = value; }
-    /// <summary>The completion of this attempt has been recorded (saving happens at most once per level start).</summary>
-    public static bool level_completed_add_shown { get => A.level_completed_add_shown; set => A.level_completed_add_shown = value; }
+    internal AttemptRules(PlayerCar_Script car) => _car = car;
 
     /// <summary>Seconds and minutes of the clock as last displayed; at completion the seconds become the total left.</summary>
     public int seconds_left;
     public int minuts_left;
 
+    public AdController? mAdController;
+    public GPS_Manager? _GpsManager;
+    /// <summary>The attempt's interstitial (or its wait after time over) has been started.</summary>
+    public bool is_death_add_shown;
+
+    // Parts of the car found at level start: the steering wheel and the engine sound stop when the attempt ends.
+    private TouchSteering? _steering;
+    private AudioPlayer? _engineSound;
+
     // The clock's text, rebuilt only when the displayed minutes or seconds change.
     private string _clockText = "";
     private int _clockTextMinutes = int.MinValue;
     private int _clockTextSeconds = int.MinValue;
+
+    /// <summary>A copy for a copied car: no ad controller of its own until its level start.</summary>
+    internal AttemptRules CopyFor(PlayerCar_Script car)
+    {
+        var r = (AttemptRules)MemberwiseClone();
+        r._car = car;
+        r.mAdController = null;
+        r._steering = null;
+        r._engineSound = null;
+        return r;
+    }
+
+    /// <summary>Level start: the ad controller, the game-services hook, the attempt's flags and its time limit.</summary>
+    internal void SetUp()
+    {
+        var runtime = _car.Runtime;
+        _steering = _car.GetComponent<TouchSteering>();
+        _engineSound = _car.GetComponent<AudioPlayer>();
+        mAdController ??= new AdController(runtime.Services.Ads, runtime.Log);
+        PlayerCar_Script.level_completed_add_shown = false;
+        is_death_add_shown = false;
+        _GpsManager = new GPS_Manager();
+    }
 
     /// <summary>Splits seconds left into the displayed minutes (floored) and seconds (remainder rounded half to even).</summary>
     public static void SplitClock(float secondsLeft, out int minutes, out int seconds)
@@ -49,9 +80,10 @@ public sealed partial class PlayerCar_Script
     }
 
     /// <summary>The clock pass: counts the limit down from the scene load, draws it, and ends the attempt at 0:00.</summary>
-    public void ParkTimer(Gui gui)
+    public void ParkTimer(Gui gui, Rect timeRect, Style style)
     {
-        timeLeft = LevelTimer - Runtime.Clock.SinceSceneLoad;
+        float timeLeft = PlayerCar_Script.LevelTimer - _car.Runtime.Clock.SinceSceneLoad;
+        PlayerCar_Script.timeLeft = timeLeft;
         SplitClock(timeLeft, out minuts_left, out seconds_left);
         if (minuts_left != _clockTextMinutes || seconds_left != _clockTextSeconds)
         {
@@ -59,35 +91,28 @@ public sealed partial class PlayerCar_Script
             _clockTextMinutes = minuts_left;
             _clockTextSeconds = seconds_left;
         }
-        gui.Box(TimeRect, _clockText, mParkTimerStyle);
+        gui.Box(timeRect, _clockText, style);
         if (seconds_left <= 0 && minuts_left <= 0) TimeOver();
     }
 
     /// <summary>
-    /// Hands the paused time back to the clock: the limit grows by the pause, less up to about a
-    /// second lost to the two truncations. Called by resume just before play continues.
+    /// Hands the paused time back to the clock at a given time since the level scene was loaded:
+    /// the limit grows by the pause, less up to about a second lost to the two truncations.
     /// </summary>
-    public static void UpdateTimer()
-    {
-        var rt = GameStatics.Runtime;
-        UpdateTimer(rt is null ? 0f : rt.Clock.SinceSceneLoad);
-    }
-
-    /// <summary><see cref="UpdateTimer()"/> at a given time since the level scene was loaded.</summary>
     public static void UpdateTimer(float sinceSceneLoad)
     {
-        float shownBefore = (int)(LevelTimer - sinceSceneLoad);
-        LevelTimer = (int)(timeLeft - shownBefore + LevelTimer);
+        float shownBefore = (int)(PlayerCar_Script.LevelTimer - sinceSceneLoad);
+        PlayerCar_Script.LevelTimer = (int)(PlayerCar_Script.timeLeft - shownBefore + PlayerCar_Script.LevelTimer);
     }
 
-    protected override void OnCollision(Collision collision)
+    internal void OnCollision(Collision collision)
     {
         try
         {
-            if (collision.OtherTag == "Path") return;
+            if (collision.OtherTag == SceneNames.PathTag) return;
             if (!is_death_add_shown)
             {
-                StartRoutine(ShowInterstitialAds());
+                _car.StartRoutine(ShowInterstitialAds());
                 is_death_add_shown = true;
             }
             if (_steering is not null) _steering.Enabled = false;
@@ -97,18 +122,18 @@ public sealed partial class PlayerCar_Script
         }
         catch (Exception e)
         {
-            Runtime.Log.Write("GameOver: " + e.Message);
+            _car.Runtime.Log.Write("GameOver: " + e.Message);
         }
     }
 
-    protected override void OnTriggerEnter(TriggerContact other)
+    internal void OnTriggerEnter(TriggerContact other)
     {
         try
         {
-            if (other.Name != "LevelComplete") return;
+            if (other.Name != SceneNames.LevelComplete) return;
             StopFollowCamera();
             if (_steering is not null) _steering.Enabled = false;
-            if (!level_completed_add_shown)
+            if (!PlayerCar_Script.level_completed_add_shown)
             {
                 var store = AppManager.Store;
                 string unlockKey = AppManager.UnlockKey();
@@ -123,14 +148,14 @@ public sealed partial class PlayerCar_Script
                     AppManager.setLevelHighestScore(score);
                     _GpsManager?.setLeaderBoards();
                 }
-                level_completed_add_shown = true;
+                PlayerCar_Script.level_completed_add_shown = true;
             }
             AppManager.GState = GameState.LevelCompleted;
             if (_engineSound is not null) _engineSound.Mute = true;
         }
         catch (Exception e)
         {
-            Runtime.Log.Write(e.ToString());
+            _car.Runtime.Log.Write(e.ToString());
         }
     }
 
@@ -138,7 +163,7 @@ public sealed partial class PlayerCar_Script
     {
         if (!is_death_add_shown)
         {
-            StartRoutine(ShowVideoAd());
+            _car.StartRoutine(ShowVideoAd());
             is_death_add_shown = true;
         }
         if (_steering is not null) _steering.Enabled = false;
@@ -150,7 +175,7 @@ public sealed partial class PlayerCar_Script
     /// <summary>Stops the level camera (the object named "Camera") from following the car.</summary>
     private void StopFollowCamera()
     {
-        if (Scene.FindActive("Camera")?.GetComponent<SmoothFollow>() is { } follow) follow.Enabled = false;
+        if (_car.Scene.FindActive(SceneNames.LevelCamera)?.GetComponent<SmoothFollow>() is { } follow) follow.Enabled = false;
     }
 
     /// <summary>One second after a failing collision, shows the interstitial if it has loaded.</summary>

@@ -5,12 +5,17 @@ using Kerbside.Engine.Physics;
 namespace Kerbside.Game;
 
 /// <summary>
-/// The drivetrain, run in every fixed step: engine speed from the front wheels, gear search,
-/// engine pitch, brake or motor torque, drag, ramp grip with all-wheel drive, steering, the wheel
-/// meshes, and the brake and indicator lights.
+/// The car's drivetrain, run in every fixed step of play: engine speed from the front wheels,
+/// gear search, engine pitch, brake or motor torque, drag, ramp grip with all-wheel drive,
+/// steering, the wheel meshes, and the brake and indicator lights. Part of the car controller
+/// (<see cref="PlayerCar_Script.Drivetrain"/>), whose wheels and gears it drives.
 /// </summary>
-public sealed partial class PlayerCar_Script
+public sealed class Drivetrain
 {
+    private PlayerCar_Script _car;
+
+    internal Drivetrain(PlayerCar_Script car) => _car = car;
+
     /// <summary>Torque per unit of gear ratio and throttle, N·m; set per car at level start.</summary>
     public float EngineTorque = 50f;
     /// <summary>Shift thresholds, engine rpm; set per car at level start.</summary>
@@ -32,6 +37,11 @@ public sealed partial class PlayerCar_Script
     /// <summary>Reference of the indicator blinking, seconds of game time.</summary>
     public float blink_timer;
 
+    /// <summary>The per-car tuning of the level start.</summary>
+    public PhysicsEngine? Car_Phsyics;
+    /// <summary>The indicator lights, children of the car found at level start.</summary>
+    public SceneObject? TmLeftIndicator, TmRightIndicator;
+
     /// <summary>Brake lights of the "Aventador".</summary>
     public static readonly Rgba AventadorBrakeColor = new(0f, 1f, 1f, 1f);
     /// <summary>Brake lights of every other car.</summary>
@@ -39,41 +49,86 @@ public sealed partial class PlayerCar_Script
     /// <summary>Indicator yellow.</summary>
     public static readonly Rgba IndicatorColor = new(1f, 235f / 255f, 4f / 255f, 1f);
 
-    protected override void FixedStep()
+    private MeshRenderer? _leftLight, _rightLight;
+
+    private Wheel[] CarWheels => _car.CarWheels;
+
+    /// <summary>A copy for a copied car: its own state, the same tuning values.</summary>
+    internal Drivetrain CopyFor(PlayerCar_Script car, CopyLookup lookup)
     {
-        var body = _body;
+        var d = (Drivetrain)MemberwiseClone();
+        d._car = car;
+        d.TmLeftIndicator = lookup.MapOrNull(TmLeftIndicator);
+        d.TmRightIndicator = lookup.MapOrNull(TmRightIndicator);
+        d._leftLight = d._rightLight = null;
+        return d;
+    }
+
+    /// <summary>Level start: finds the lights and tunes the car for the mode and level (see <see cref="PhysicsEngine"/>).</summary>
+    internal void SetUp()
+    {
+        Car_Phsyics = new PhysicsEngine();
+        TmLeftIndicator = _car.Owner.FindChild("LeftIndicator");
+        TmRightIndicator = _car.Owner.FindChild("RightIndicator");
+        _leftLight = TmLeftIndicator?.GetComponent<MeshRenderer>();
+        _rightLight = TmRightIndicator?.GetComponent<MeshRenderer>();
+        IsBrakePressed = true;
+    }
+
+    /// <summary>The tuning of the level start, after the HUD is laid out.</summary>
+    internal void Tune(RigidBody? body)
+    {
+        if (_car.Owner.Name == "Lingo(Clone)" && body is not null)
+            body.CenterOfMass = new Vector3(body.CenterOfMass.X, -0.8f, body.CenterOfMass.Z);
+        var wheels = _car.CarWheels;
+        Car_Phsyics!.AdjustWCFriction(ref wheels, ref EngineTorque, ref MinEngineRPM, ref MaxEngineRPM, ref sSliderValue,
+            _car.Runtime.Scenes.ActiveName, _car.Runtime.Log);
+        _car.CarWheels = wheels;
+        last_friction_value = sSliderValue;
+        EngineTorqueMin = EngineTorque - 1000f;
+        EngineTorqueMax = EngineTorque + 1000f;
+        Last_Engine_Torque = EngineTorque;
+    }
+
+    /// <summary>
+    /// One fixed step; the body freezes (kinematic) whenever the attempt is not in play. False when
+    /// there was nothing to drive (not in play, or fewer than four wheels).
+    /// </summary>
+    internal bool FixedStep(RigidBody? body, AudioPlayer? engineSound)
+    {
         if (AppManager.GState != GameState.Play)
         {
             if (body is not null && !body.IsKinematic) body.IsKinematic = true;
-            return;
+            return false;
         }
         if (body is not null && body.IsKinematic) body.IsKinematic = false;
-        Car_EulerAngles = Placement.EulerAngles;
-        if (CarWheels.Length < 4) return; // not a drivable car: no wheels to drive
+        Car_EulerAngles = _car.Placement.EulerAngles;
+        if (CarWheels.Length < 4) return false; // not a drivable car: no wheels to drive
 
-        sSliderValue = RampSlip(Runtime.Scenes.ActiveName, AppManager.CurrentLevel, Car_EulerAngles.X);
+        sSliderValue = RampSlip(_car.Runtime.Scenes.ActiveName, AppManager.CurrentLevel, Car_EulerAngles.X);
         if (sSliderValue != last_friction_value) setSpeedFriction();
 
-        EngineRPM = (CarWheels[0].Rpm + CarWheels[1].Rpm) * 0.5f * GearRatio[CurrentGear];
+        EngineRPM = (CarWheels[0].Rpm + CarWheels[1].Rpm) * 0.5f * _car.GearRatio[_car.CurrentGear];
         try
         {
             ShiftGears();
         }
         catch (Exception e)
         {
-            Runtime.Log.Write(e.ToString());
+            _car.Runtime.Log.Write(e.ToString());
         }
 
-        if (_engineSound is not null)
+        if (engineSound is not null)
         {
             // Capped before it reaches the player, so the sound device never gets a pitch above 2, even for an instant.
             float pitch = MathF.Abs(EngineRPM / MaxEngineRPM) + 1f;
-            _engineSound.Pitch = pitch > 2f ? 2f : pitch;
+            engineSound.Pitch = pitch > 2f ? 2f : pitch;
         }
 
-        if (brakevaue != 0f)
+        float brake = PlayerCar_Script.brakevaue, throttle = PlayerCar_Script.simplevaue;
+        if (brake != 0f)
         {
-            for (int i = 0; i < 4; i++) CarWheels[i].BrakeTorque = brakevaue;
+            for (int i = 0; i < 4; i++) CarWheels[i].BrakeTorque = brake;
             var c = AppManager.GetCarTag() == "Aventador" ? AventadorBrakeColor : BrakeColor;
             Light(_leftLight, true, c);
             Light(_rightLight, true, c);
@@ -82,13 +137,13 @@ public sealed partial class PlayerCar_Script
         else
         {
             if (body is not null)
-                body.Drag = simplevaue != 0f ? body.Velocity.Length() / 220f : body.Velocity.Length() / 30f;
+                body.Drag = throttle != 0f ? body.Velocity.Length() / 220f : body.Velocity.Length() / 30f;
             if (IsBrakePressed)
             {
                 for (int i = 0; i < 4; i++) CarWheels[i].BrakeTorque = 0f;
                 IsBrakePressed = false;
             }
-            float torque = -(EngineTorque * GearRatio[CurrentGear] * simplevaue);
+            float torque = -(EngineTorque * _car.GearRatio[_car.CurrentGear] * throttle);
             CarWheels[0].MotorTorque = torque;
             CarWheels[1].MotorTorque = torque;
             if (sSliderValue >= 1.0f)
@@ -97,17 +152,17 @@ public sealed partial class PlayerCar_Script
                 CarWheels[3].MotorTorque = torque;
             }
             ApplyLocalPositionToVisuals();
-            Indicators(Runtime.Clock.LaunchTime);
+            Indicators(_car.Runtime.Clock.LaunchTime);
         }
 
-        CarWheels[0].SteerAngle = xAxis * 8f;
-        CarWheels[1].SteerAngle = xAxis * 8f;
-
-        TrackingPass();
+        float steer = PlayerCar_Script.xAxis * 8f;
+        CarWheels[0].SteerAngle = steer;
+        CarWheels[1].SteerAngle = steer;
+        return true;
     }
 
     /// <summary>
-    /// Extremum slip for the ramp rule: in "Plaza", "Cars" from level 11 and "Blocks" from level 34,
+    /// Extremum slip for the ramp rule: in the levels <see cref="LevelCatalog.RampsAllowed"/> names,
     /// 1.0 while the car is pitched 5 degrees or more either way, else 0.4; 0.4 everywhere else.
     /// </summary>
     public static float RampSlip(string sceneName, int level, float pitch)
@@ -134,13 +189,13 @@ public sealed partial class PlayerCar_Script
         float wheelRpm = CarWheels[0].Rpm;
         if (EngineRPM >= MaxEngineRPM)
         {
-            AppropriateGear = ShiftedGear(EngineRPM, wheelRpm, GearRatio, CurrentGear, float.NegativeInfinity, MaxEngineRPM);
-            CurrentGear = AppropriateGear;
+            AppropriateGear = ShiftedGear(EngineRPM, wheelRpm, _car.GearRatio, _car.CurrentGear, float.NegativeInfinity, MaxEngineRPM);
+            _car.CurrentGear = AppropriateGear;
         }
         if (EngineRPM <= MinEngineRPM)
         {
-            AppropriateGear = ShiftedGear(EngineRPM, wheelRpm, GearRatio, CurrentGear, MinEngineRPM, float.PositiveInfinity);
-            CurrentGear = AppropriateGear;
+            AppropriateGear = ShiftedGear(EngineRPM, wheelRpm, _car.GearRatio, _car.CurrentGear, MinEngineRPM, float.PositiveInfinity);
+            _car.CurrentGear = AppropriateGear;
         }
     }
 
@@ -200,6 +255,7 @@ public sealed partial class PlayerCar_Script
     /// <summary>Blinks the indicator on the side the car steers towards, one second on, one off; centred steering puts both out.</summary>
     private void Indicators(double now)
     {
+        float xAxis = PlayerCar_Script.xAxis;
         if (xAxis > 0f)
         {
             Show(_leftLight, false);

@@ -7,10 +7,25 @@ namespace Kerbside.Game;
 /// Level staging: activates the level <see cref="AppManager.CurrentLevel"/> of the mode scene and
 /// no other, places a copy of the chosen car at the level's "start" with the level's heading,
 /// paints it and leaves its controls off for the intro, then picks the level's first camera view.
-/// It runs when the camera starts and again whenever the intro steps to another level.
+/// It runs when the level camera starts and again whenever the intro steps to another level;
+/// part of the level camera (<see cref="SmoothFollow.Staging"/>), whose scene data it holds.
 /// </summary>
-public sealed partial class SmoothFollow
+public sealed class LevelStaging
 {
+    private SmoothFollow _camera;
+
+    internal LevelStaging(SmoothFollow camera) => _camera = camera;
+
+    internal LevelStaging CopyFor(SmoothFollow camera)
+    {
+        var s = (LevelStaging)MemberwiseClone();
+        s._camera = camera;
+        return s;
+    }
+
+    private Runtime Runtime => _camera.Runtime;
+    private Scene Scene => _camera.Scene;
+
     /// <summary>The level roots of the scene; entry k − 1 is level k. Set on the camera object.</summary>
     public SceneObject[] mLevel = Array.Empty<SceneObject>();
     /// <summary>The car templates of the scene, each named and tagged with its car name. Set on the camera object.</summary>
@@ -29,17 +44,13 @@ public sealed partial class SmoothFollow
     public static int? StartHeading(string mode, int level) =>
         LevelCatalog.StartHeading(LevelCatalog.ModeIndex(mode) >= 0 ? mode : LevelCatalog.Plaza, level);
 
-    partial void StageLevel() => StageCurrentLevel();
-
     /// <summary>The staging routine, in the order the intro relies on: the start point comes from the level activated before the car is placed.</summary>
     public void StageCurrentLevel()
     {
         Runtime.Clock.Scale = 1f;
-        W = Runtime.ScreenWidth;
-        H = Runtime.ScreenHeight;
         AppManager.IS_Trailer_Playing = true;
-        LayoutIntro();
-        LayoutCameraControls();
+        _camera.Intro.LayoutIntro();
+        _camera.Controls.LayoutCameraControls();
         setActiveInActiveLevel();
         string mode = AppManager.getParkMode();
         if (mode == AppManager.Blocks_Value) adjustAngleWithBlocksLevel();
@@ -47,20 +58,20 @@ public sealed partial class SmoothFollow
         else if (mode == AppManager.Cones_Value) adjustAngleWithConesLevel();
         else adjustAngleWithPlazaLevel();
         SelectPlayerCar();
-        adJustCameraView();
+        _camera.adJustCameraView();
     }
 
     /// <summary>Activates the staged level's root and deactivates every other, then reads the active "start" into <see cref="pos"/>.</summary>
     public void setActiveInActiveLevel()
     {
-        level = AppManager.CurrentLevel;
+        int level = SmoothFollow.level = AppManager.CurrentLevel;
         for (int k = 1; k <= AppManager.Total_Games_Levels; k++)
         {
             // A scene with fewer level roots than levels is broken content; stage what is there.
             if (k - 1 >= mLevel.Length) break;
             mLevel[k - 1]?.SetActive(k == level);
         }
-        if (Scene.FindActive("start") is { } start) pos = start.Placement.Position;
+        if (Scene.FindActive(SceneNames.Start) is { } start) pos = start.Placement.Position;
         else Runtime.Log.Write("Staging: level " + level + " has no active \"start\"; the car keeps the last start point");
     }
 
@@ -72,7 +83,7 @@ public sealed partial class SmoothFollow
     // A level outside the table keeps the previous heading.
     private void SetAngleFrom(string mode)
     {
-        if (LevelCatalog.StartHeading(mode, level) is { } heading) mAngle = heading;
+        if (LevelCatalog.StartHeading(mode, SmoothFollow.level) is { } heading) mAngle = heading;
     }
 
     /// <summary>
@@ -95,7 +106,7 @@ public sealed partial class SmoothFollow
         if (template is null) return;
         Runtime.Log.Write("CarName:" + template.Name + " Tag:" + tag);
         var car = Scene.Copy(template, pos, Angles.FromEuler(0f, mAngle, 0f));
-        target = car;
+        _camera.target = car;
         if (car.GetComponent<PlayerCar_Script>() is { } controller) controller.Enabled = false;
         if (car.GetComponent<TouchSteering>() is { } steering) steering.Enabled = false;
         // The engine idles during the intro; with the game's sound switched off it stays silent

@@ -3,9 +3,10 @@
 # 1. Plain `xdotool click`s (press and release at once, shorter than any frame) on the main
 #    menu's play button: each one must open the park modes (Escape goes back between them).
 # 2. The keyboard alone, through real X11 key events: from the main menu through the park
-#    modes, the showroom, the level grid and the intro of Cones level 1, driving it to the bay
-#    with the accelerator key, then the result dialog's menu button, and back to the main menu.
-# Every step waits for the game's own log lines or its saved progress, with deadlines of minutes.
+#    modes, the showroom, the level grid and the intro of Cones level 1, pause and resume with P,
+#    the back key and the pause dialog, driving on until the attempt ends, the result dialog's
+#    menu button, and back to the main menu.
+# Every step waits for the game's own log lines, with deadlines of minutes.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -128,23 +129,43 @@ step="keyboard: intro"
 key Return                    # the focus starts on the largest button: play
 sleep 2
 
-step="keyboard: drive level 1"
+step="keyboard: pause and resume"
+key p                         # pauses through the driving screen's pause button
+sleep 1
+key p                         # and resumes from the pause dialog
+sleep 1
+key Escape                    # the back key pauses
+sleep 1
+key Down                      # shows the focus on the dialog's main button: resume
+key Return
+sleep 1
+
+# Level 1 bends left into its bay; held straight on, the car runs into the cones and the result
+# dialog opens (the keyboard player who steers round it is scripted in the journey tests, which
+# can see the car). An interstitial may cover the dialog a second later: the back key closes it.
+step="keyboard: drive into the cones and the result dialog"
+close_ads() {
+  local shown closed
+  shown=$(count "Interstitial shown")
+  closed=$(count "Interstitial closed by")
+  [ "$shown" -gt "$closed" ] || return 0
+  key Escape
+  wait_for "Interstitial closed by" "$shown"
+}
+expect LevelsMenu
 xdotool keydown w
 start=$SECONDS
-until [ -s "$KERBSIDE_DATA_DIR/progress.json" ] && grep -qE '"Cones_[^"]*_Score"' "$KERBSIDE_DATA_DIR/progress.json" 2>/dev/null; do
+sleep 6
+while [ "$(count "Scene loaded: LevelsMenu")" -lt "${seen[LevelsMenu]}" ]; do
   kill -0 "$game_pid" 2>/dev/null || { xdotool keyup w; fail "the game exited while driving"; }
-  [ $((SECONDS - start)) -lt "$limit" ] || { xdotool keyup w; fail "level 1 was not completed within ${limit} s (no progress saved)"; }
-  sleep 0.2
+  [ $((SECONDS - start)) -lt "$limit" ] || { xdotool keyup w; fail "no result dialog whose menu button the keys could press within ${limit} s"; }
+  close_ads
+  key Down                    # shows the focus on the dialog
+  for _ in 1 2 3 4; do key Right; done  # the rightmost button: the menu
+  key Return
+  sleep 1
 done
 xdotool keyup w
-echo "keyboard-and-clicks: level 1 completed (progress saved)"
-sleep 3
-
-step="keyboard: result dialog"
-expect LevelsMenu
-key Down                      # shows the focus
-for _ in 1 2 3 4; do key Right; done    # the rightmost button: the menu
-key Return
 arrive LevelsMenu
 sleep 0.5
 

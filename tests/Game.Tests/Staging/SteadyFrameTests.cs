@@ -6,12 +6,22 @@ namespace Kerbside.Game.Tests;
 [Collection(AllocationMeasurements.Name)]
 public sealed class SteadyFrameTests
 {
+    /// <summary>
+    /// Bytes allocated over <paramref name="frames"/> steady frames: the least of three such windows, so a
+    /// one-off (a lazily built text, a runtime's own bookkeeping on a busy machine) is not taken for a frame
+    /// that allocates, while anything a frame allocates every time shows in every window.
+    /// </summary>
     private static long AllocatedOver(StagedScene s, int frames)
     {
         s.Steps(10); // warm up: first passes build their texts
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Steps(frames);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Steps(frames);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 
     [Fact]

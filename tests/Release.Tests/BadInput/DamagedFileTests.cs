@@ -24,7 +24,7 @@ public sealed class DamagedFileTests(GameProcess game)
     };
 
     [Theory]
-    [MemberData(nameof(DamagedStores))]
+    [MemberData(nameof(DamagedStores), DisableDiscoveryEnumeration = true)] // megabytes of data: not copied into every test case at discovery
     public void A_damaged_store_is_set_aside_with_one_line_and_the_game_starts_fresh(string what, byte[] content)
     {
         var home = game.NewHome();

@@ -58,7 +58,7 @@ public sealed class SpecialFileTests(GameProcess game)
     };
 
     [Theory]
-    [MemberData(nameof(CostlyLevels))]
+    [MemberData(nameof(CostlyLevels), DisableDiscoveryEnumeration = true)] // megabytes of data: not copied into every test case at discovery
     public void A_level_that_would_cost_too_much_to_build_is_refused_on_its_line(string what, string items, string expected)
     {
         var home = game.NewHome();

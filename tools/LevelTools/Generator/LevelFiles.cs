@@ -32,7 +32,7 @@ public static class LevelFiles
                 $"Kerbside levels of the park mode \"{mode}\".",
                 "Format: docs/levels.md. Lengths in metres, angles in degrees; x right, z forward;",
                 "a yaw or heading of 0 faces +z and 90 faces +x. The parking centre is (0, 0).",
-                "Laid out by tools/LevelTools/Generator and checked by the level validator.",
+                "Laid out by tools/LevelTools (the generator and the prop placer) and checked by the level validator.",
             };
             File.WriteAllText(Path.Combine(dir, mode + ".txt"), LevelFile.Write(mode, result.Levels, header));
         });

@@ -56,8 +56,8 @@ internal static class Teaching
         {
             bool shuttle = Plans.Shuttle(mode, n);
             d.PocketWithAxe(2f, Plans.Axe(mode, n), shuttle);
-            // The prop placer puts the hazard in; only a shuttle keeps the pocket's own as a fall-back.
-            if (!shuttle) d.C.Props.RemoveAll(p => p is AxeItem);
+            // The prop placer puts the hazard in, one that crosses the route.
+            d.C.Props.RemoveAll(p => p is AxeItem);
         }
         int side = d.CompactSide(90f);
         switch (skill)
@@ -98,7 +98,7 @@ internal static class Teaching
             case Skill.ReverseIntoBay:
                 d.Title = "Back into the bay";
                 d.Bend(side * 90f);
-                d.Lane(5f);
+                d.Lane(axe ? 10f : 5f);
                 d.EndSideSlot(d.Rng.Next(2) == 0 ? 1 : -1, true, aisle, 4f);
                 break;
             case Skill.Gate:
@@ -109,8 +109,10 @@ internal static class Teaching
                 break;
             case Skill.Traffic:
                 d.Title = "Mind the traffic";
-                d.Bend(side * 90f);
-                d.Lane(17f);
+                // (In "Cars" the walls lining the bend leave no room for the crossing road after it: it
+                // crosses the long lane before the bend.)
+                if (mode == "Cars") { d.Lane(14f); d.Bend(side * 90f); d.Lane(4f); }
+                else { d.Bend(side * 90f); d.Lane(17f); }
                 d.EndSideSlot(d.Rng.Next(2) == 0 ? 1 : -1, true, aisle, 4f);
                 break;
             case Skill.Together:

@@ -46,10 +46,10 @@ internal static class Designs
             {
                 var p = st.At(s);
                 float edge = site.Edge(p, st.Heading, side);
-                // The bar's tip passes 0.15 m beside a car on the route (any car that drifts is struck, and the
-                // driver still waits for it); its far end stays over the road.
+                // The bar's tip sweeps half a metre or so into the car's way (the driver waits for it to
+                // turn past); its far end stays over the road.
                 foreach (float r in new[] { 1.5f, 1.4f, 1.3f, 1.2f, 1.1f })
-                    foreach (float inner in new[] { 1.15f, 1.25f })
+                    foreach (float inner in new[] { 0.5f, 0.7f })
                     {
                         float lateral = r + inner;
                         if (lateral < 1.75f || lateral + r > edge + 0.05f) continue;
@@ -67,10 +67,10 @@ internal static class Designs
                 if (worldX && !(MathF.Abs(MathF.Abs(PropRig.Signed(st.Heading)) - 90f) < 0.5f)) continue; // lanes along x only
                 var p = st.At(s);
                 float edge = site.Edge(p, st.Heading, side);
-                // The hand's tip passes 0.15 m beside a car on the route.
+                // The hand's tip sweeps down through the car's way, 0.4 m in from its side.
                 foreach (float hand in new[] { 1.6f, 1.4f, 1.2f })
                     {
-                        float c = 1.0f + 0.15f + hand + PropRig.PivotGap;
+                        float c = 1.0f - 0.4f + hand + PropRig.PivotGap;
                         if (c > edge - 0.35f) continue;
                         float h = hand + 0.2f + 0.45f; // the hand's tip passes 0.45 m above the ground
                         // Its own +z (where the post stands) points out of the lane on this side.
@@ -90,7 +90,8 @@ internal static class Designs
                 var p = st.At(s);
                 float edge = site.Edge(p, st.Heading, side);
                 // The blade's inner edge passes 0.15 m beside a car on the route: close enough to fail any
-                // car that drifts, and the driver still waits for it to swing away.
+                // car that drifts, and the driver still waits for it to swing away. (Swinging through the
+                // car's way, the autopilot finds no moment to go: it waits the clock out.)
                 foreach (float c in new[] { 1.85f, 2.0f, 2.2f })
                     foreach (float arm in new[] { 3.2f, 2.8f })
                     {
@@ -106,7 +107,6 @@ internal static class Designs
     public static IEnumerable<AxeItem> Shuttle(LevelSite site, AxeItem? old, float speed, float turn)
     {
         var size = new Vector3(1.2f, 1.2f, 1.2f);
-        if (speed <= 2.5f)
         {
             // Out of the pocket the level was laid out with, when there is one.
             foreach (var (st, s) in Spots(site, 9f, 9f, 0.5f))
@@ -116,7 +116,7 @@ internal static class Designs
                     float edge = site.Edge(p, st.Heading, side);
                     if (edge < 4.5f) continue; // no room to retreat
                     float startLat = edge - 0.75f;
-                    float turnLat = 1.05f + 0.6f; // the block's inner face half a metre into the car's path
+                    float turnLat = 1.05f; // the block's inner face 0.55 m into the car's path
                     float targetLat = turnLat - turn;
                     yield return Axe(p + st.Right * side * startLat, st.Heading, 0.6f, size, target: p + st.Right * side * targetLat);
                 }

@@ -167,7 +167,10 @@ public static class PropPlacer
                     {
                         case AxeMotion.SpinUp: TryFirst("boom", Designs.Boom(_site, speed).Select(One)); break;
                         case AxeMotion.WorldX: TryFirst("sail", Designs.Sail(_site, 45, AxeDirection.Center, worldX: true).Select(One)); break;
-                        case AxeMotion.Pendulum: TryFirst("pendulum", Designs.Pendulum(_site, N is 34 or 40 ? 30 : 50).Select(One)); break;
+                        case AxeMotion.Pendulum:
+                            // A slower swing where the quicker one leaves no fair gap across the car's way.
+                            TryFirst("pendulum", Designs.Pendulum(_site, N is 34 or 40 ? 30 : 50).Select(One));
+                            break;
                         case AxeMotion.Shuttle:
                         {
                             var (v, r) = AxeMotions.Shuttle(mode, N);
@@ -181,6 +184,8 @@ public static class PropPlacer
                     int[] table = mode == "Cones" ? Cones.Hazards : Plaza.Hazards;
                     int k = Array.IndexOf(table, N);
                     if (k < 0) return;
+                    // The kinds take turns as they did when the table began with levels 4 and 7.
+                    k++;
                     // A barrier tipping up on a timer, or a spin; whichever the level has room for.
                     var kinds = new (string, Func<IEnumerable<IReadOnlyList<PropItem>>>)[]
                     {

@@ -61,8 +61,13 @@ internal static class TrafficDesigns
                     foreach (int fb in new[] { 1, -1 })
                         kept.Add(new ObstacleRow(0, kind, ObstacleLook.Default, R(p + right * side * (e + from) + f * fb * edgeOff),
                             R(p + right * side * (half + 0.2f - longEnd) + f * fb * edgeOff), null, null, false));
-                    kept.Add(new ObstacleRow(0, kind, ObstacleLook.Default, R(p + right * side * (half + 0.45f) - f * (edgeOff - 0.7f - longEnd)),
-                        R(p + right * side * (half + 0.45f) + f * (edgeOff - 0.7f - longEnd)), null, null, false));
+                    float capHalf = edgeOff - 0.7f - longEnd;
+                    // An end too short for two long pieces gets one, across the middle.
+                    if (longEnd > 0f && 2f * capHalf < size.Z + 0.2f)
+                        kept.Add(new SingleObstacle(0, kind, ObstacleLook.Default, R(p + right * side * (half + 0.45f)), R(PropRig.Wrap(st.Heading))));
+                    else
+                        kept.Add(new ObstacleRow(0, kind, ObstacleLook.Default, R(p + right * side * (half + 0.45f) - f * capHalf),
+                            R(p + right * side * (half + 0.45f) + f * capHalf), null, null, false));
                 }
                 var newRoads = new List<RoadItem>(roads) { road };
                 var lane = new TrafficItem(0, R(p - right * (half - 3.3f)), R(PropRig.Wrap(st.Heading + 90f)), 0f, TrafficItem.DefaultSize, R(p + right * (half - 3.3f)), null, null);

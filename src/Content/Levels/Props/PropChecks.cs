@@ -49,9 +49,14 @@ public static class PropChecks
             if (rig is not null)
             {
                 CheckRig(rig, mode, level, layout, route, start, bay, issues);
+                CheckCrossesRoute(rig, mode, level, route, issues);
                 rigs.Add(rig);
             }
-            else if (p is TrafficItem t) CheckTraffic(t, layout, route, level, issues);
+            else if (p is TrafficItem t)
+            {
+                CheckTraffic(t, layout, route, level, issues);
+                CheckTrafficCrossesRoute(t, level, issues);
+            }
             else CheckScenery(p, layout, route, issues);
         }
         // Moving props keep out of each other's way.
@@ -63,6 +68,25 @@ public static class PropChecks
     }
 
     // ---- hazards --------------------------------------------------------------------------
+
+    /// <summary>How far a car on the route is grown by <see cref="Sample"/>, metres; the body itself is this much smaller.</summary>
+    private const float SampleGrowth = 0.2f;
+
+    /// <summary>
+    /// The moving hazards of the axe table's levels cross the route: their sweep reaches into the
+    /// body of a car on it, so the driver has to wait for them (one that only passes beside the car
+    /// would be scenery). Shuttles and pendulums are left out: a block running into the way at 2 to
+    /// 5 m/s and straight back leaves no fair gap, and a blade swinging through it is not yet timed
+    /// by the autopilot, so those swing and run just beside the car.
+    /// </summary>
+    private static void CheckCrossesRoute(PropRig rig, string mode, LevelData level, List<RouteCar> route, List<Issue> issues)
+    {
+        if (rig.Item is not AxeItem || rig.Motion is AxeMotion.Still or AxeMotion.Shuttle or AxeMotion.Pendulum
+            || !LevelTables.HasAxeMotion(mode, level.Number)) return;
+        foreach (var car in route)
+            if (PropSweep.SweepsInto(rig, car.Box.Inflated(-SampleGrowth))) return;
+        issues.Add(new Issue(rig.Item.Line, $"the axe at {P(rig.Item.Position)} never crosses the route: a moving hazard of the axe table reaches into the car's way"));
+    }
 
     private static void CheckRig(PropRig rig, string mode, LevelData level, LevelLayout layout, List<RouteCar> route,
         Box3 start, Box3? bay, List<Issue> issues)
@@ -198,6 +222,16 @@ public static class PropChecks
             Kerbside.Engine.Angles.FromEuler(s.Pitch, s.Yaw, 0f), 0.5f * s.Size);
 
     // ---- traffic --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Traffic is there to be waited for: its car's lane crosses or joins the route somewhere (a lane
+    /// beside the road, behind its lining, would be scenery).
+    /// </summary>
+    private static void CheckTrafficCrossesRoute(TrafficItem t, LevelData level, List<Issue> issues)
+    {
+        if (LevelDifficulty.CrossesRoute(new TrafficLane(t), level)) return;
+        issues.Add(new Issue(t.Line, $"the traffic lane from {P(t.Position)} to {P(t.End)} never meets the route: traffic crosses the player's road"));
+    }
 
     private static void CheckTraffic(TrafficItem t, LevelLayout layout, List<RouteCar> route, LevelData level, List<Issue> issues)
     {

@@ -39,7 +39,7 @@ public sealed class GapTests
 
     [Theory]
     [InlineData("axe 1.8 0 speed 50 size 0.25 0.2 3.2 at 1.12", "leaves no fair gap")]   // a fast boom deep in the lane
-    [InlineData("axe 2.6 0 speed 10 size 0.25 0.2 2.8 at 1.12", null)]
+    [InlineData("axe 2.2 0 speed 10 size 0.25 0.2 2.8 at 1.12", null)]   // a slow boom whose tip sweeps 0.2 m into the car's way
     public void The_validator_wants_a_fair_gap(string prop, string? expected)
     {
         var issues = LevelValidator.Validate(Level("Blocks", 3, prop), "Blocks", "Blocks.txt").Where(i => i.Line == 7).ToList();

@@ -28,7 +28,6 @@ public sealed class PropCheckTests
     [InlineData("Blocks", 3, "axe 2.5 0", null)]
     [InlineData("Blocks", 6, "axe 8 0 size 1.2 1.2 1.2 at 0.6 target -8 0", null)]
     [InlineData("Cars", 2, "axe 0 0 yaw 90 size 0.4 0.4 3 at 3.6", null)]
-    [InlineData("Cars", 4, "axe 3 0 at 2.5 size 0.4 0.4 2", null)]
     [InlineData("Cones", 9, "axe -2.5 0 tipped 0 0 80", null)]
     [InlineData("Cones", 9, "gate -2.5 0 yaw 90 open 0 size 0.2 1.2 4.5", null)]
     [InlineData("Cones", 9, "pole -2.5 0 yaw 90 size 0.15 4.5 0.15 at 1", null)]
@@ -44,6 +43,10 @@ public sealed class PropCheckTests
     [InlineData("Cars", 4, "axe 6 0 yaw 90 at 2.5", "give it a yaw of 0 or 180")]
     [InlineData("Cars", 4, "axe 1 0 at 2.5", "stands its post in the route")]
     [InlineData("Cones", 9, "axe -2.5 0 tipped -80 0 0", "not an attitude the swing can blend to")]
+    // The axe table's hazards reach into the car's way; 0.4 m beside it is not enough.
+    [InlineData("Blocks", 3, "axe 3.4 0", "never crosses the route")]
+    // (A "Cars" 4 sail turns about the world x axis: beside a route along z it never reaches into it.)
+    [InlineData("Cars", 4, "axe 3 0 at 2.5 size 0.4 0.4 2", "never crosses the route")]
     // Gates and poles.
     [InlineData("Cones", 9, "gate -2.5 0 yaw 90 open 270 size 0.2 1.2 4.5", "a gate opens by at most 90")]
     [InlineData("Cones", 9, "gate -2.5 0 yaw 90 open 0 size 0.2 1.2 4.5 distance 10", "give it a distance of at least 12")]

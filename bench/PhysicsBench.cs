@@ -43,7 +43,7 @@ public sealed class PhysicsBench : IBenchmark
 
     public int Run(string[] args)
     {
-        int steps = 10000, warmup = 1000, block = 500;
+        int steps = 10000, warmup = 3000, block = 500;
         var counts = StaticCounts;
         for (int i = 0; i < args.Length; i++)
         {
@@ -58,7 +58,7 @@ public sealed class PhysicsBench : IBenchmark
         }
 
         Console.WriteLine($"One fixed step ({Dt * 1000f:0} ms) of a car (body + 4 wheels) circling among static posts, {steps} steps each; load average {LoadAverage()}");
-        Console.WriteLine($"{"statics",8} {"ours median µs",15} {"ours p99",9} {"bare median",12} {"bare p99",9} {"ratio",6} {"p99/med",8} {"B/step",7}  result");
+        Console.WriteLine($"{"statics",8} {"ours median µs",15} {"ours p99",9} {"bare median",12} {"bare p99",9} {"ratio",6} {"p99/med",8} {"bare's",7} {"B/step",7}  result");
         bool allOk = true;
         foreach (int count in counts)
         {
@@ -85,7 +85,7 @@ public sealed class PhysicsBench : IBenchmark
             double ratio = oursMedian / bareMedian, spread = oursP99 / oursMedian;
             bool ok = ratio <= TargetRatio && spread <= TargetSpread;
             allOk &= ok;
-            Console.WriteLine($"{count,8} {oursMedian,15:0.0} {oursP99,9:0.0} {bareMedian,12:0.0} {bareP99,9:0.0} {ratio,6:0.00} {spread,8:0.00} {allocated / (double)steps,7:0.0}  {(ok ? "ok" : "MISS")}");
+            Console.WriteLine($"{count,8} {oursMedian,15:0.0} {oursP99,9:0.0} {bareMedian,12:0.0} {bareP99,9:0.0} {ratio,6:0.00} {spread,8:0.00} {bareP99 / bareMedian,7:0.00} {allocated / (double)steps,7:0.0}  {(ok ? "ok" : "MISS")}");
             Console.WriteLine($"{"",8} car after the run: ours at {Describe(ours.Car.Placement.Position)} {ours.Speed:0.0} m/s, bare at {Describe(bare.Position)} {bare.Speed:0.0} m/s");
         }
         Console.WriteLine($"targets: ours/bare ≤ {TargetRatio:0.0} and our p99 ≤ {TargetSpread:0}× our median at every count");

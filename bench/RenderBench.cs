@@ -68,9 +68,9 @@ public sealed class RenderBench : IBenchmark
         Console.WriteLine($"  {"ours",-14} {Percentile(ours, 0.5),10:0.000} {Percentile(ours, 0.99),10:0.000}");
         Console.WriteLine($"  {"bare raylib",-14} {Percentile(bare, 0.5),10:0.000} {Percentile(bare, 0.99),10:0.000}");
         double ratio = Percentile(ours, 0.5) / Math.Max(Percentile(bare, 0.5), 1e-6);
-        Console.WriteLine($"  ratio ours/bare (median): {ratio:0.00} (target 1.30 or less)");
+        Console.WriteLine($"  ratio ours/bare (median): {ratio:0.00} (target 1.30 or less) {(ratio <= 1.3 ? "ok" : "MISS")}");
         if (!skipStartup) StartupTimes();
-        return 0;
+        return ratio <= 1.3 ? 0 : 1;
     }
 
     private const int Block = 20;

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime;
+using System.Runtime.InteropServices;
 using Kerbside.Content.Art;
 using Kerbside.Content.Audio;
 using Kerbside.Engine;
@@ -32,6 +34,7 @@ public static class ContentAssets
     public static void RegisterAll(AssetRegistry assets, string cacheDir, Log log)
     {
         var clock = Stopwatch.StartNew();
+        long allocatedBefore = GC.GetTotalAllocatedBytes();
         cacheDir = WritableCache(cacheDir, log);
         var pictures = Task.Run(() => Guard(() => PictureCatalog.EnsureGenerated(cacheDir, log.Write), "pictures", log));
         var sounds = Task.Run(() => Guard(() => SoundCatalog.EnsureGenerated(cacheDir, log.Write), "sounds", log));
@@ -40,8 +43,33 @@ public static class ContentAssets
         foreach (var p in pictures.Result) assets.Register(new Picture(p.Name, p.Width, p.Height, p.Path));
         foreach (var s in sounds.Result) assets.Register(new Sound(s.Name, s.LengthSeconds, s.Path, s.IsMusic));
         RegisterFonts(assets, fonts, log);
+        if (GC.GetTotalAllocatedBytes() - allocatedBefore > GenerationHeap) GiveBackGenerationMemory();
         log.Write($"Assets: {pictures.Result.Count} pictures, {sounds.Result.Count} sounds, {fonts.Count} fonts ready in {clock.ElapsedMilliseconds} ms");
     }
+
+    /// <summary>Bytes allocated while registering above which the assets were made, not found (a cold cache).</summary>
+    private const long GenerationHeap = 64L << 20;
+
+    /// <summary>
+    /// Drawing and synthesising everything at once leaves hundreds of megabytes of freed heap
+    /// behind: the runtime keeps its emptied regions and the C allocator its per-thread arenas
+    /// (Skia draws on every core). Both are handed back to the system once, so a first start
+    /// stays about as small as every later one.
+    /// </summary>
+    private static void GiveBackGenerationMemory()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (!OperatingSystem.IsLinux()) return;
+        try { MallocTrim(0); }
+        catch (DllNotFoundException) { } // not glibc
+        catch (EntryPointNotFoundException) { }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     /// <summary>
     /// The cache folder, or a folder under the temporary directory when it cannot be written (a

@@ -135,10 +135,10 @@ public sealed class DesktopHost : IDisposable
         {
             Scene.SetViewport(0, 0, _target.Width, _target.Height);
             Scene.Draw(_runtime.Scene, _runtime.ScreenWidth, _runtime.ScreenHeight);
-            _target.End();
+            bool shown = _target.End(viewX, viewY, box.ViewWidth, box.ViewHeight);
             Scene.SetViewport(viewX, viewY, box.ViewWidth, box.ViewHeight);
             SceneRenderer.Begin2D(_runtime.ScreenWidth, _runtime.ScreenHeight);
-            _target.Show(_runtime.ScreenWidth, _runtime.ScreenHeight);
+            if (!shown) _target.Show(_runtime.ScreenWidth, _runtime.ScreenHeight);
         }
         else
         {

@@ -73,6 +73,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The shaders, for drawing the same surfaces outside the renderer (the benchmark's bare loop).</summary>
     public LitShader Shader => _lit;
 
+    /// <summary>
+    /// When set, every mesh drawn is also appended here, with the camera and shadow matrices of
+    /// the frame: the benchmark's bare loop draws the very same meshes from it.
+    /// </summary>
+    public List<RecordedDraw>? Recording { get; set; }
+    /// <summary>The matrices (raylib layout) of the last frame drawn: view, projection, and the shadow map's view-projection.</summary>
+    public Matrix4x4 LastView, LastProjection, LastShadowView, LastShadowProjection;
+
     /// <summary>The merged static surfaces of the scene drawn last.</summary>
     public StaticBatches Batches => _batches;
 
@@ -139,6 +147,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var proj = GlSpace.Perspective(Math.Clamp(camera.FieldOfView, 1f, 170f), aspect, MathF.Max(camera.Near, 0.01f), MathF.Max(camera.Far, camera.Near + 1f));
         if (camera.Mirror) proj.M11 = -proj.M11; // clip x turned round: left and right swap
         var frustum = new Frustum(proj * view);
+        LastView = view;
+        LastProjection = proj;
         var sunTravel = GlSpace.Direction(look.SunDirection);
 
         _shadow = Shadows == ShadowQuality.Low ? _shadowLow ??= new ShadowMap(LowShadowMapSize) : _shadowHigh;
@@ -162,6 +172,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!frustum.Intersects(b.Min, b.Max)) { Stats.Culled++; continue; }
             ApplyMaterial(b.Material!, opaque: true);
             Raylib.DrawMesh(b.Mesh, _material, Matrix4x4.Identity);
+            Recording?.Add(new RecordedDraw(b.Mesh, b.Material, Matrix4x4.Identity, true, false));
             Stats.DrawCalls++;
             Stats.StaticDraws++;
             Stats.Triangles += b.Triangles;
@@ -191,6 +202,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
                 ApplyMaterial(m, opaque: true);
                 Raylib.DrawMesh(part.Mesh, _material, model);
+                Recording?.Add(new RecordedDraw(part.Mesh, m, model, true, false));
                 Stats.DrawCalls++;
                 Stats.Triangles += part.Mesh.TriangleCount;
             }
@@ -207,6 +219,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var d = _transparent[i];
                 ApplyMaterial(d.Material, opaque: false);
                 Raylib.DrawMesh(d.Mesh, _material, d.Model);
+                Recording?.Add(new RecordedDraw(d.Mesh, d.Material, d.Model, false, false));
                 Stats.DrawCalls++;
                 Stats.Triangles += d.Mesh.TriangleCount;
             }
@@ -307,6 +320,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (reach < 0f) reach = radius * 0.8f;
         var focus = GlSpace.Point(camPos + forward * (reach * 0.75f));
         _shadow.Aim(focus, sunTravel, radius);
+        LastShadowView = _shadow.View;
+        LastShadowProjection = _shadow.Projection;
         var frustum = new Frustum(_shadow.ViewProjection);
         _shadow.Begin();
         Rlgl.DisableBackfaceCulling();
@@ -316,6 +331,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var b = batches[i];
             if (!frustum.Intersects(b.Min, b.Max)) continue;
             Raylib.DrawMesh(b.Mesh, _depthMaterial, Matrix4x4.Identity);
+            Recording?.Add(new RecordedDraw(b.Mesh, null, Matrix4x4.Identity, true, true));
             Stats.ShadowDrawCalls++;
         }
         for (int i = 0; i < _renderers.Count; i++)
@@ -336,6 +352,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 if (mats[Math.Min(gpu.Parts[p].SubMesh, mats.Count - 1)].Transparent) continue;
                 Raylib.DrawMesh(gpu.Parts[p].Mesh, _depthMaterial, model);
+                Recording?.Add(new RecordedDraw(gpu.Parts[p].Mesh, null, model, true, true));
                 Stats.ShadowDrawCalls++;
             }
         }
@@ -449,6 +466,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(_material.Maps);
         Raylib.MemFree(_depthMaterial.Maps);
     }
+
+    /// <summary>One mesh drawn: in the shadow pass (no material), or lit with its material, opaque or blended.</summary>
+    public readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, EngineMaterial? Material, Matrix4x4 Model, bool Opaque, bool Shadow);
 
     private readonly record struct DeferredDraw(Raylib_cs.Mesh Mesh, EngineMaterial Material, Matrix4x4 Model, float Distance);
 }

@@ -6,9 +6,10 @@ namespace Kerbside.Desktop;
 /// <summary>
 /// The framebuffer the 3D scene is drawn into when it is not drawn straight into the window:
 /// with multisampling (a multisampled colour and depth renderbuffer, resolved into a texture)
-/// or at a fraction of the window's pixels (a texture and a depth renderbuffer). The resolved
-/// texture is then stretched over the letterboxed view with bilinear filtering, and the GUI is
-/// drawn over it at the window's own pixels. Remade when its size or sample count changes.
+/// or at a fraction of the window's pixels (a texture and a depth renderbuffer). A full-size
+/// multisampled target is resolved straight into the window; otherwise the resolved texture is
+/// stretched over the letterboxed view with bilinear filtering. The GUI is drawn over it at the
+/// window's own pixels. Remade when its size or sample count changes.
 /// </summary>
 public sealed class SceneTarget : IDisposable
 {
@@ -50,17 +51,26 @@ public sealed class SceneTarget : IDisposable
         return true;
     }
 
-    /// <summary>Ends drawing into the target and resolves its samples into the picture <see cref="Show"/> draws.</summary>
-    public void End()
+    /// <summary>
+    /// Ends drawing into the target. A multisampled target as large as the view is resolved
+    /// straight into the window's view (<paramref name="viewX"/>, <paramref name="viewY"/> from the
+    /// bottom, window pixels) and true is answered: nothing more to draw. Otherwise its samples
+    /// are resolved into the picture <see cref="Show"/> stretches over the view, and false is answered.
+    /// </summary>
+    public bool End(int viewX, int viewY, int viewWidth, int viewHeight)
     {
         Rlgl.DrawRenderBatchActive();
+        bool straight = Samples > 0 && Width == viewWidth && Height == viewHeight;
         if (Samples > 0)
         {
             Rlgl.BindFramebuffer(GlExtras.ReadFramebuffer, _fbo);
-            Rlgl.BindFramebuffer(GlExtras.DrawFramebuffer, _resolveFbo);
-            GlExtras.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlExtras.ColorBufferBit);
+            Rlgl.BindFramebuffer(GlExtras.DrawFramebuffer, straight ? 0 : _resolveFbo);
+            // raylib passes these on as GL's corners (x0, y0, x1, y1).
+            if (straight) GlExtras.BlitFramebuffer(0, 0, Width, Height, viewX, viewY, viewX + Width, viewY + Height, GlExtras.ColorBufferBit);
+            else GlExtras.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlExtras.ColorBufferBit);
         }
         Rlgl.DisableFramebuffer();
+        return straight;
     }
 
     /// <summary>Draws the resolved picture over the logical screen, opaque.</summary>

@@ -65,6 +65,14 @@ public sealed class ShadowMap : IDisposable
         ViewProjection = Projection * View;
     }
 
+    /// <summary>Takes the matrices of an aim made elsewhere (the benchmark's bare loop repeats a frame's).</summary>
+    public void AimWith(Matrix4x4 view, Matrix4x4 projection)
+    {
+        View = view;
+        Projection = projection;
+        ViewProjection = projection * view;
+    }
+
     /// <summary>Starts drawing depth into the map with its matrices; draw the casters, then <see cref="End"/>.</summary>
     public void Begin()
     {

@@ -16,6 +16,11 @@ internal sealed class Song
 {
     private readonly float[] _left, _right, _duckLeft, _duckRight, _verb, _echo;
     private readonly List<int> _duckTriggers = [];
+    /// <summary>
+    /// Buffers for single notes, the song's own: the shared pool would keep tens of megabytes of
+    /// them for the life of the process after the music of a first start is made.
+    /// </summary>
+    private readonly ArrayPool<float> _notePool = ArrayPool<float>.Create();
     private Rng _rng;
 
     public Song(double bpm, int bars, ulong seed, float swing = 0f)
@@ -249,8 +254,8 @@ internal sealed class Song
             {
                 var job = jobs[first + k];
                 int n = frames(job.Freq, job.Gate);
-                left[k] = ArrayPool<float>.Shared.Rent(n);
-                right[k] = stereo ? ArrayPool<float>.Shared.Rent(n) : [];
+                left[k] = _notePool.Rent(n);
+                right[k] = stereo ? _notePool.Rent(n) : [];
                 var rng = new Rng(job.Seed);
                 lengths[k] = render(job, left[k].AsSpan(0, n), stereo ? right[k].AsSpan(0, n) : default, ref rng);
             });
@@ -259,8 +264,8 @@ internal sealed class Song
                 var job = jobs[first + k];
                 if (stereo) Place(job.Start, left[k].AsSpan(0, lengths[k]), right[k].AsSpan(0, lengths[k]), job.Send);
                 else Place(job.Start, left[k].AsSpan(0, lengths[k]), job.Send);
-                ArrayPool<float>.Shared.Return(left[k]);
-                if (stereo) ArrayPool<float>.Shared.Return(right[k]);
+                _notePool.Return(left[k]);
+                if (stereo) _notePool.Return(right[k]);
             }
         }
     }

@@ -48,7 +48,7 @@ public sealed class ParkingAids : Behavior
     private Vector3 _boxCenter, _boxHalf;
     private float _wheelbase = 2.5f, _halfTrack = 0.8f, _rearAxleZ = -1.2f, _groundY;
     private float _sinceBeep;
-    private Rect _inset, _insetFrame, _speedRect, _barRect, _barLabelRect;
+    private Rect _inset, _insetFrame, _speedRect, _barRect, _barLabelRect, _barPlateRect;
     private readonly Style _frameStyle = new(), _barBack = new(), _barFill = new(), _textStyle = new(), _smallText = new(), _lineStyle = new();
     private readonly Vector2[] _path = new Vector2[GuidePoints];
     private int _shownSpeed = -1;
@@ -88,6 +88,7 @@ public sealed class ParkingAids : Behavior
         // Speed and the distance bar at the top, between the two HUD sliders.
         _speedRect = new Rect(0.385f * w, 0.01f * h, 0.19f * w, 0.05f * h);
         _barLabelRect = new Rect(0.385f * w, 0.058f * h, 0.07f * w, 0.035f * h);
+        _barPlateRect = new Rect(_barLabelRect.X - 0.006f * w, _barLabelRect.Y - 0.004f * h, _barLabelRect.Width + 0.006f * w, _barLabelRect.Height + 0.008f * h);
         _barRect = new Rect(0.455f * w, 0.064f * h, 0.12f * w, 0.024f * h);
 
         _frameStyle.Normal.Fill = new Rgba(0.05f, 0.06f, 0.08f, 0.9f);
@@ -193,6 +194,8 @@ public sealed class ParkingAids : Behavior
             _shownDistance = shown;
             _distanceText = (Rear ? "Rear " : "Front ") + (shown < -1f ? "--" : shown.ToString("0.0", CultureInfo.InvariantCulture) + " m");
         }
+        // The small label sits on the bar's dark plate: its rim alone is too thin to read on pale ground.
+        gui.Box(_barPlateRect, null, _barBack);
         gui.Label(_barLabelRect, _distanceText, _smallText);
         gui.Box(_barRect, null, _barBack);
         float fill = ParkingSensor.BarFill(Distance);

@@ -21,10 +21,11 @@ public sealed class AllBench : IBenchmark
         ["monkey"] = ["--minutes", "5", "--quiet"],
         ["soak"] = ["--levels", "40"],
         ["render"] = ["--frames", "300"],
+        ["frame"] = ["--frames", "100", "--sizes", "1280x720", "--no-base"],
     };
 
     /// <summary>Benchmarks that open a window; their descriptions say so too.</summary>
-    private static readonly HashSet<string> NeedWindow = new(StringComparer.Ordinal) { "render" };
+    private static readonly HashSet<string> NeedWindow = new(StringComparer.Ordinal) { "render", "frame", "memory" };
 
     /// <summary>A guard against a hung benchmark, not a measure.</summary>
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(30);
